@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Klondike.Platform;
+
+/// <summary>
+/// Drives a scene without a window: moves the clock, queues pointer and key input, runs frames.
+/// Scene tests use it to play the real composed scene frame by frame.
+/// </summary>
+public sealed class HeadlessDriver
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public HeadlessDriver(Scene scene) => Scene = scene;
+
+    public Scene Scene { get; }
+
+    /// <summary>Runs frames of at most one sixtieth of a second until the given seconds have passed (at least one frame).</summary>
+    public void Step(float seconds = FrameSeconds)
+    {
+        do
+        {
+            var dt = Math.Min(seconds, FrameSeconds);
+            Scene.Tick(dt);
+            seconds -= dt;
+        } while (seconds > 1e-6f);
+    }
+
+    public void PointerDown(Vector2 point) => Scene.Pointer.Down(point);
+
+    public void PointerMove(Vector2 point) => Scene.Pointer.Move(point);
+
+    public void PointerUp(Vector2 point) => Scene.Pointer.Up(point);
+
+    /// <summary>A press and release at one point, a frame apart.</summary>
+    public void Click(Vector2 point)
+    {
+        PointerDown(point);
+        Step();
+        PointerUp(point);
+        Step();
+    }
+
+    /// <summary>A press at one point, moves in even steps (one a frame) to another, and a release there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 8)
+    {
+        PointerDown(from);
+        Step();
+        for (var i = 1; i <= steps; i++)
+        {
+            PointerMove(Vector2.Lerp(from, to, i / (float)steps));
+            Step();
+        }
+        PointerUp(to);
+        Step();
+    }
+
+    public void KeyDown(Key key)
+    {
+        Scene.Keyboard.Press(key);
+        Step();
+    }
+}

@@ -1,0 +1,6 @@
+namespace Klondike.Platform;
+
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEvent e);
+}

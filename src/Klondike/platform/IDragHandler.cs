@@ -1,0 +1,6 @@
+namespace Klondike.Platform;
+
+public interface IDragHandler
+{
+    void OnDrag(PointerEvent e);
+}

@@ -1,0 +1,6 @@
+namespace Klondike.Platform;
+
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEvent e);
+}

@@ -1,0 +1,6 @@
+namespace Klondike.Platform;
+
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEvent e);
+}

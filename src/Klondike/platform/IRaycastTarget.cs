@@ -1,0 +1,7 @@
+namespace Klondike.Platform;
+
+/// <summary>A drawable that the pointer can hit within its object's rectangle.</summary>
+public interface IRaycastTarget
+{
+    bool RaycastTarget { get; }
+}

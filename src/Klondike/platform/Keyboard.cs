@@ -1,0 +1,25 @@
+namespace Klondike.Platform;
+
+/// <summary>Which keys went down in the current frame.</summary>
+public sealed class Keyboard
+{
+    private readonly HashSet<Key> _down = new();
+    private readonly HashSet<Key> _pending = new();
+
+    /// <summary>Queues a key press for the next frame.</summary>
+    public void Press(Key key) => _pending.Add(key);
+
+    public bool HasPending => _pending.Count > 0;
+
+    public bool WentDown(Key key) => _down.Contains(key);
+
+    internal void BeginFrame()
+    {
+        _down.Clear();
+        if (_pending.Count == 0) return;
+        _down.UnionWith(_pending);
+        _pending.Clear();
+    }
+
+    internal void EndFrame() => _down.Clear();
+}

@@ -1,0 +1,24 @@
+namespace Klondike.Platform;
+
+/// <summary>A text label drawn in its object's rectangle.</summary>
+public sealed class Label : Component
+{
+    private string _text = "";
+    private Rgba _color = Rgba.White;
+
+    public string Text
+    {
+        get => _text;
+        set { if (_text != value) { _text = value ?? ""; Scene.MarkChanged(); } }
+    }
+
+    public float FontSize { get; set; } = 24;
+
+    public TextAlign Align { get; set; } = TextAlign.Center;
+
+    public Rgba Color
+    {
+        get => _color;
+        set { if (_color != value) { _color = value; Scene.MarkChanged(); } }
+    }
+}

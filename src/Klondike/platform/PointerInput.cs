@@ -1,0 +1,132 @@
+using System.Numerics;
+
+namespace Klondike.Platform;
+
+/// <summary>
+/// Turns raw presses, moves and releases (in canvas units) into begin-drag, drag, end-drag and click
+/// events on the topmost active object under the pointer. A press becomes a drag once the pointer
+/// has moved <see cref="DragThreshold"/> units; otherwise its release over the same object is a click.
+/// </summary>
+public sealed class PointerInput
+{
+    private readonly Scene _scene;
+    private readonly Queue<(Kind kind, Vector2 point)> _queue = new();
+    private SceneObject? _pressed;
+    private Vector2 _pressPoint;
+    private bool _isPressed;
+    private SceneObject? _dragTarget;
+
+    internal PointerInput(Scene scene) => _scene = scene;
+
+    private enum Kind { Down, Move, Up }
+
+    public float DragThreshold { get; set; } = 6f;
+
+    /// <summary>The pointer's last known position in canvas units.</summary>
+    public Vector2 Position { get; private set; }
+
+    public bool IsDragging => _dragTarget != null;
+
+    public void Down(Vector2 point) => _queue.Enqueue((Kind.Down, point));
+
+    public void Move(Vector2 point) => _queue.Enqueue((Kind.Move, point));
+
+    public void Up(Vector2 point) => _queue.Enqueue((Kind.Up, point));
+
+    public bool HasPending => _queue.Count > 0;
+
+    /// <summary>The world point under a screen point on a rectangle's plane; canvas units are world units.</summary>
+    public static bool ScreenToWorldInRect(SceneRect rect, Vector2 screenPoint, out Vector3 world)
+    {
+        world = new Vector3(screenPoint.X, screenPoint.Y, rect.Owner.WorldPosition.Z);
+        return true;
+    }
+
+    /// <summary>The topmost active raycast target under the point, in draw order.</summary>
+    public SceneObject? HitTest(Vector2 point)
+    {
+        SceneObject? hit = null;
+        HitTest(_scene.Root, point, ref hit);
+        return hit;
+    }
+
+    private static void HitTest(SceneObject obj, Vector2 point, ref SceneObject? hit)
+    {
+        if (!obj.ActiveSelf) return;
+        if (IsTarget(obj) && obj.Rect.Contains(point)) hit = obj;
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) HitTest(children[i], point, ref hit);
+    }
+
+    private static bool IsTarget(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IRaycastTarget { RaycastTarget: true } && comps[i].Enabled) return true;
+        }
+        return false;
+    }
+
+    internal void Deliver()
+    {
+        while (_queue.Count > 0)
+        {
+            var (kind, point) = _queue.Dequeue();
+            Position = point;
+            switch (kind)
+            {
+                case Kind.Down: OnDown(point); break;
+                case Kind.Move: OnMove(point); break;
+                case Kind.Up: OnUp(point); break;
+            }
+        }
+    }
+
+    private void OnDown(Vector2 point)
+    {
+        _isPressed = true;
+        _pressPoint = point;
+        _pressed = HitTest(point);
+        _dragTarget = null;
+    }
+
+    private void OnMove(Vector2 point)
+    {
+        if (!_isPressed) return;
+        if (_dragTarget == null)
+        {
+            if (_pressed == null || Vector2.Distance(point, _pressPoint) < DragThreshold) return;
+            var begin = _pressed.GetComponentInParent<IBeginDragHandler>();
+            var drag = _pressed.GetComponentInParent<IDragHandler>();
+            _dragTarget = (begin as Component)?.Owner ?? (drag as Component)?.Owner;
+            if (_dragTarget == null)
+            {
+                // Nothing here drags: the press can no longer be a click either.
+                _pressed = null;
+                return;
+            }
+            begin?.OnBeginDrag(new PointerEvent(_pressPoint, _pressPoint, _dragTarget));
+        }
+        _dragTarget.GetComponentInParent<IDragHandler>()?.OnDrag(new PointerEvent(point, _pressPoint, _dragTarget));
+    }
+
+    private void OnUp(Vector2 point)
+    {
+        if (!_isPressed) return;
+        _isPressed = false;
+        if (_dragTarget != null)
+        {
+            var target = _dragTarget;
+            _dragTarget = null;
+            target.GetComponentInParent<IEndDragHandler>()?.OnEndDrag(new PointerEvent(point, _pressPoint, target));
+            _pressed = null;
+            return;
+        }
+        var pressed = _pressed;
+        _pressed = null;
+        if (pressed == null) return;
+        if (HitTest(point) != pressed) return;
+        pressed.GetComponentInParent<IPointerClickHandler>()?.OnPointerClick(new PointerEvent(point, _pressPoint, pressed));
+    }
+}

@@ -1,0 +1,169 @@
+namespace Klondike.Platform;
+
+/// <summary>
+/// The one scene: its objects, its components in creation order, and the services
+/// (clock, routines, pointer, keyboard, resources, preferences, audio, log, random source)
+/// that components reach through it. <see cref="Tick"/> runs one frame.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingStart = new();
+    private float _fixedAccumulator;
+    private bool _started;
+    private bool _quitDone;
+
+    public Scene(SceneServices services)
+    {
+        Services = services;
+        Root = new SceneObject(this, "Root");
+        Routines = new Scheduler(Clock);
+        Pointer = new PointerInput(this);
+    }
+
+    public SceneServices Services { get; }
+
+    public Clock Clock { get; } = new();
+
+    public Scheduler Routines { get; }
+
+    public PointerInput Pointer { get; }
+
+    public Keyboard Keyboard { get; } = new();
+
+    public SceneObject Root { get; }
+
+    public IPreferences Preferences => Services.Preferences;
+
+    public Resources Resources => Services.Resources;
+
+    public DebugLog Log => Services.Log;
+
+    public RandomSource Random => Services.Random;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Grows whenever something that is drawn changes; the backend redraws only when it moved.</summary>
+    public long Version { get; private set; }
+
+    /// <summary>Set by a request to quit (the exit dialog); the frame loop then runs the quit step.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    public void MarkChanged() => Version++;
+
+    public SceneObject Create(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        obj.SetParent(parent ?? Root, keepWorldPosition: false);
+        return obj;
+    }
+
+    /// <summary>Attaches a new component; components are created, started and updated in the order they were added.</summary>
+    public T Add<T>(SceneObject owner) where T : Component, new() => Attach(owner, new T());
+
+    public T Attach<T>(SceneObject owner, T component) where T : Component
+    {
+        component.Owner = owner;
+        owner.AddComponent(component);
+        _components.Add(component);
+        if (_started)
+        {
+            component.Awake();
+            if (component.IsActiveAndEnabled) component.OnEnable();
+            _pendingStart.Add(component);
+        }
+        return component;
+    }
+
+    /// <summary>Creation steps of every component in order, then enable, then start: all before the first frame.</summary>
+    public void Start()
+    {
+        if (_started) return;
+        _started = true;
+        for (var i = 0; i < _components.Count; i++) _components[i].Awake();
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (_components[i].IsActiveAndEnabled) _components[i].OnEnable();
+        }
+        for (var i = 0; i < _components.Count; i++)
+        {
+            _components[i].Started = true;
+            _components[i].Start();
+        }
+    }
+
+    /// <summary>
+    /// One frame: the clock moves on, due fixed steps run, queued input is delivered,
+    /// every active component updates, then the timed routines resume.
+    /// </summary>
+    public void Tick(float deltaSeconds)
+    {
+        if (!_started) Start();
+        Clock.Advance(deltaSeconds);
+        RunPendingStarts();
+
+        _fixedAccumulator += deltaSeconds;
+        var fixedSteps = 0;
+        while (_fixedAccumulator >= Clock.FixedDeltaTime && fixedSteps < Clock.MaxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= Clock.FixedDeltaTime;
+            fixedSteps++;
+            for (var i = 0; i < _components.Count; i++)
+            {
+                var c = _components[i];
+                if (c.Started && c.IsActiveAndEnabled) c.FixedUpdate();
+            }
+        }
+        if (fixedSteps == Clock.MaxFixedStepsPerFrame) _fixedAccumulator = 0;
+
+        Keyboard.BeginFrame();
+        Pointer.Deliver();
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.Started && c.IsActiveAndEnabled) c.Update();
+        }
+        Routines.RunFrame();
+        Routines.RunEndOfFrame();
+        Keyboard.EndFrame();
+    }
+
+    /// <summary>The application quits: every component hears it once.</summary>
+    public void Quit()
+    {
+        if (_quitDone) return;
+        _quitDone = true;
+        for (var i = 0; i < _components.Count; i++) _components[i].OnApplicationQuit();
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        var batch = _pendingStart.ToArray();
+        _pendingStart.Clear();
+        foreach (var c in batch)
+        {
+            c.Started = true;
+            c.Start();
+        }
+    }
+
+    internal void NotifyActiveChanged(SceneObject obj, bool nowActive)
+    {
+        if (!_started) return;
+        NotifySubtree(obj, nowActive);
+    }
+
+    private static void NotifySubtree(SceneObject obj, bool nowActive)
+    {
+        if (!obj.ActiveSelf) return;
+        foreach (var c in obj.Components)
+        {
+            if (!c.Enabled || !c.Started) continue;
+            if (nowActive) c.OnEnable(); else c.OnDisable();
+        }
+        foreach (var child in obj.Children) NotifySubtree(child, nowActive);
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace Klondike.Platform;
+
+/// <summary>
+/// One object of the scene: a name, a place among its parent's children (its draw order),
+/// an active flag, a position and a rectangle, and the components attached to it.
+/// Positions are in world units of the reference canvas, x to the right and y upward.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+    private Vector3 _localPosition;
+    private bool _activeSelf = true;
+    private string _name;
+
+    internal SceneObject(Scene scene, string name)
+    {
+        Scene = scene;
+        _name = name;
+        Rect = new SceneRect(this);
+    }
+
+    public Scene Scene { get; }
+
+    public string Name
+    {
+        get => _name;
+        set { if (_name != value) { _name = value; Scene.MarkChanged(); } }
+    }
+
+    public SceneObject? Parent { get; private set; }
+
+    public IReadOnlyList<SceneObject> Children => _children;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public SceneRect Rect { get; }
+
+    /// <summary>Set while a drawable of this object or of its subtree is animating; read by the backend.</summary>
+    public Animator? Animator { get; internal set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.Parent)
+            {
+                if (!o._activeSelf) return false;
+            }
+            return true;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        var before = ActiveInHierarchy;
+        _activeSelf = value;
+        Scene.MarkChanged();
+        var after = ActiveInHierarchy;
+        if (before != after) Scene.NotifyActiveChanged(this, after);
+    }
+
+    /// <summary>The place of this object among its parent's children; later siblings are drawn on top.</summary>
+    public int SiblingIndex
+    {
+        get => Parent == null ? 0 : Parent._children.IndexOf(this);
+        set
+        {
+            if (Parent == null) return;
+            var list = Parent._children;
+            var current = list.IndexOf(this);
+            var target = Math.Clamp(value, 0, list.Count - 1);
+            if (current == target) return;
+            list.RemoveAt(current);
+            list.Insert(target, this);
+            Scene.MarkChanged();
+        }
+    }
+
+    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+
+    public void SetAsFirstSibling() => SiblingIndex = 0;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { if (_localPosition != value) { _localPosition = value; Scene.MarkChanged(); } }
+    }
+
+    public Vector3 WorldPosition
+    {
+        get => Parent == null ? _localPosition : Parent.WorldPosition + _localPosition;
+        set => LocalPosition = Parent == null ? value : value - Parent.WorldPosition;
+    }
+
+    /// <summary>Moves the object under another parent, as the last child, keeping its world position if asked.</summary>
+    public void SetParent(SceneObject? parent, bool keepWorldPosition = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+        {
+            if (p == this) throw new InvalidOperationException($"{Name} cannot become a child of its own descendant {parent!.Name}");
+        }
+        var world = WorldPosition;
+        var wasActive = ActiveInHierarchy;
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+        if (keepWorldPosition) WorldPosition = world;
+        Scene.MarkChanged();
+        var isActive = ActiveInHierarchy;
+        if (wasActive != isActive) Scene.NotifyActiveChanged(this, isActive);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T t) return t;
+        }
+        return null;
+    }
+
+    /// <summary>The component of type T on this object or on the nearest ancestor that has one.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o != null; o = o.Parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.Name == name) return c;
+        }
+        return null;
+    }
+
+    internal void AddComponent(Component component) => _components.Add(component);
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,22 @@
+namespace Klondike.Platform;
+
+/// <summary>The outside world a scene works against: stored preferences, resources, audio, log and chance.</summary>
+public sealed class SceneServices
+{
+    public SceneServices(IPreferences preferences, Resources resources, DebugLog log, RandomSource random, IAudioOutput? audio = null)
+    {
+        Preferences = preferences;
+        Resources = resources;
+        Log = log;
+        Random = random;
+        Audio = audio;
+    }
+
+    public IPreferences Preferences { get; }
+    public Resources Resources { get; }
+    public DebugLog Log { get; }
+    public RandomSource Random { get; }
+
+    /// <summary>The sound output; none when the game plays silently (no audio device, or headless).</summary>
+    public IAudioOutput? Audio { get; set; }
+}

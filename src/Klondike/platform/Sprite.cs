@@ -1,0 +1,19 @@
+namespace Klondike.Platform;
+
+/// <summary>A picture known by name; the backend draws it under that name.</summary>
+public sealed class Sprite
+{
+    internal Sprite(string path, string name)
+    {
+        Path = path;
+        Name = name;
+    }
+
+    /// <summary>The resource path, for example "Sprites/cards/heart12".</summary>
+    public string Path { get; }
+
+    /// <summary>The picture name, the last part of the path ("heart12").</summary>
+    public string Name { get; }
+
+    public override string ToString() => Path;
+}

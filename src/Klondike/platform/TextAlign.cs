@@ -1,0 +1,8 @@
+namespace Klondike.Platform;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,54 @@
+namespace Klondike.Platform;
+
+/// <summary>An on/off control with value-changed listeners; in a group, a click can only switch it on.</summary>
+public sealed class Toggle : Component, IPointerClickHandler
+{
+    private readonly List<Action<bool>> _onValueChanged = new();
+    private ToggleGroup? _group;
+    private bool _isOn;
+
+    public ToggleGroup? Group
+    {
+        get => _group;
+        set
+        {
+            _group?.Unregister(this);
+            _group = value;
+            _group?.Register(this);
+        }
+    }
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Setting the value it already has sends no notification.</summary>
+    public bool IsOn
+    {
+        get => _isOn;
+        set
+        {
+            if (_isOn == value) return;
+            _isOn = value;
+            Scene.MarkChanged();
+            if (value) _group?.NotifyOn(this);
+            foreach (var l in _onValueChanged.ToArray()) l(value);
+        }
+    }
+
+    /// <summary>Sets the value without notifying anyone (used when a screen is laid out).</summary>
+    public void SetIsOnWithoutNotify(bool value)
+    {
+        if (_isOn == value) return;
+        _isOn = value;
+        Scene.MarkChanged();
+    }
+
+    public void AddListener(Action<bool> listener) => _onValueChanged.Add(listener);
+
+    public void RemoveAllListeners() => _onValueChanged.Clear();
+
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (!Interactable || !IsActiveAndEnabled) return;
+        if (_group != null) IsOn = true; else IsOn = !IsOn;
+    }
+}
