@@ -42,6 +42,7 @@ public sealed class Animator : Component
         _elapsed = 0;
         Apply();
         Scene.MarkChanged();
+        Scene.RequestNextFrame();
     }
 
     public void SetBool(string name, bool value)
@@ -50,6 +51,7 @@ public sealed class Animator : Component
         _bools[name] = value;
         if (!value && name == PulseBool) Scale = 1f;
         Scene.MarkChanged();
+        Scene.RequestNextFrame();
     }
 
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
@@ -63,12 +65,14 @@ public sealed class Animator : Component
             Apply();
             if (_elapsed >= TweenSeconds) _playing = null;
             Scene.MarkChanged();
+            Scene.RequestNextFrame();
         }
         else if (GetBool(PulseBool))
         {
             _pulseTime += dt;
             Scale = 1f + 0.08f * MathF.Sin(_pulseTime * MathF.PI * 2f * 1.5f);
             Scene.MarkChanged();
+            Scene.RequestNextFrame();
         }
     }
 

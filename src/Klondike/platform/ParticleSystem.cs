@@ -42,6 +42,7 @@ public sealed class ParticleSystem : Component
         IsPlaying = true;
         PlayCount++;
         Scene.MarkChanged();
+        Scene.RequestNextFrame();
     }
 
     /// <summary>Stops emitting and clears the living particles.</summary>
@@ -100,5 +101,6 @@ public sealed class ParticleSystem : Component
         if (!IsPlaying && LivingCount == 0) return;
         Simulate(Scene.Clock.DeltaTime);
         Scene.MarkChanged();
+        Scene.RequestNextFrame();
     }
 }

@@ -53,6 +53,11 @@ public sealed class Scene
 
     public void MarkChanged() => Version++;
 
+    /// <summary>Set by whatever moves on its own (a tween, particles) so the frame loop runs the next frame too.</summary>
+    public bool WantsNextFrame { get; private set; }
+
+    public void RequestNextFrame() => WantsNextFrame = true;
+
     public SceneObject Create(string name, SceneObject? parent = null)
     {
         var obj = new SceneObject(this, name);
@@ -101,6 +106,7 @@ public sealed class Scene
     public void Tick(float deltaSeconds)
     {
         if (!_started) Start();
+        WantsNextFrame = false;
         Clock.Advance(deltaSeconds);
         RunPendingStarts();
 

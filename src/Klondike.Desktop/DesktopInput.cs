@@ -1,0 +1,54 @@
+using System.Numerics;
+using Klondike.Platform;
+using Raylib_cs;
+
+namespace Klondike.Desktop;
+
+/// <summary>
+/// Reads the mouse and the keys once per frame and hands the changes to the scene as pointer and key events.
+/// Presses are found by comparing with the last frame's state, so a press is never lost to a second poll.
+/// </summary>
+public sealed class DesktopInput
+{
+    private static readonly (KeyboardKey raylib, Key key)[] Keys =
+    [
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.A, Key.A), (KeyboardKey.H, Key.H), (KeyboardKey.N, Key.N), (KeyboardKey.U, Key.U),
+        (KeyboardKey.Y, Key.Y), (KeyboardKey.Z, Key.Z),
+    ];
+
+    private readonly bool[] _keyWasDown = new bool[Keys.Length];
+    private bool _buttonWasDown;
+    private Vector2 _lastPoint = new(float.NaN, float.NaN);
+
+    /// <summary>Feeds this frame's input to the scene; answers whether anything changed.</summary>
+    public bool Read(Platform.Scene scene, SceneRenderer renderer)
+    {
+        var changed = false;
+        var point = renderer.ScreenToCanvas(Raylib.GetMousePosition());
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (point != _lastPoint)
+        {
+            _lastPoint = point;
+            scene.Pointer.Move(point);
+            changed = true;
+        }
+        if (down != _buttonWasDown)
+        {
+            _buttonWasDown = down;
+            if (down) scene.Pointer.Down(point); else scene.Pointer.Up(point);
+            changed = true;
+        }
+        for (var i = 0; i < Keys.Length; i++)
+        {
+            var isDown = Raylib.IsKeyDown(Keys[i].raylib);
+            if (isDown && !_keyWasDown[i])
+            {
+                scene.Keyboard.Press(Keys[i].key);
+                changed = true;
+            }
+            _keyWasDown[i] = isDown;
+        }
+        return changed;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using Klondike.Platform;
+
+namespace Klondike.Desktop;
+
+/// <summary>
+/// The frame loop. It runs a frame only when something happened — input, a tween or particles that
+/// move on their own, a routine that fell due (the clock's second) — and draws only when the scene
+/// changed. Otherwise it sleeps until the next input poll or the next due routine, so a game at rest
+/// costs next to nothing while its timers still fire on time.
+/// </summary>
+public sealed class FrameLoop(Platform.Scene scene)
+{
+    /// <summary>The shortest frame while something moves (60 frames a second at most).</summary>
+    public double FrameSeconds { get; set; } = 1.0 / 60.0;
+
+    /// <summary>How often input is polled while nothing moves.</summary>
+    public double IdlePollSeconds { get; set; } = 0.025;
+
+    /// <summary>A longer gap (the machine asleep) is handed to the scene as this much time at most.</summary>
+    public double MaxStepSeconds { get; set; } = 5.0;
+
+    public long FramesDrawn { get; private set; }
+
+    public long Ticks { get; private set; }
+
+    public void Run(Func<bool> shouldStop, Func<bool> readInput, Func<bool> resize, Action draw, Action poll)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var pending = 0.0;
+        long drawnVersion = -1;
+        var polledByDraw = false;
+        var wantsFrame = true;
+        while (true)
+        {
+            if (!polledByDraw) poll();
+            polledByDraw = false;
+            if (shouldStop()) return;
+            var busy = readInput();
+            var now = clock.Elapsed.TotalSeconds;
+            pending += now - last;
+            last = now;
+            var due = scene.Routines.NextDueTime is { } at && at <= scene.Clock.Time + pending + 0.0005;
+            if (busy || due || wantsFrame || scene.Routines.NeedsEveryFrame)
+            {
+                scene.Tick((float)Math.Min(pending, MaxStepSeconds));
+                pending = 0;
+                Ticks++;
+                wantsFrame = scene.WantsNextFrame;
+            }
+            if (resize()) drawnVersion = -1;
+            if (scene.Version != drawnVersion)
+            {
+                drawnVersion = scene.Version;
+                var started = clock.Elapsed.TotalSeconds;
+                draw();
+                FramesDrawn++;
+                polledByDraw = true;
+                Sleep(FrameSeconds - (clock.Elapsed.TotalSeconds - started));
+                continue;
+            }
+            if (wantsFrame || scene.Routines.NeedsEveryFrame)
+            {
+                Sleep(FrameSeconds);
+                continue;
+            }
+            var wait = IdlePollSeconds;
+            if (scene.Routines.NextDueTime is { } next) wait = Math.Min(wait, Math.Max(0, next - scene.Clock.Time - pending));
+            Sleep(wait);
+        }
+    }
+
+    private static void Sleep(double seconds)
+    {
+        if (seconds > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(seconds));
+    }
+}

@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Klondike.Composition;
+using Klondike.Desktop;
+using Klondike.Platform;
+using Raylib_cs;
+
+var options = CommandLine.Parse(args, out var error);
+if (options == null)
+{
+    if (error.Length > 0) Console.Error.WriteLine("Klondike: " + error);
+    Console.Error.Write(CommandLine.Usage);
+    return error.Length > 0 ? 2 : 0;
+}
+
+var log = DebugLog.ToStandardError();
+var dataDir = options.DataDir ?? SqlitePreferences.DefaultDirectory();
+var preferences = SqlitePreferences.OpenOrFallBack(dataDir, log);
+if (Directory.Exists(dataDir)) log.SetFile(Path.Combine(dataDir, "klondike.log"));
+
+var quitRequested = 0;
+using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; Volatile.Write(ref quitRequested, 1); });
+using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; Volatile.Write(ref quitRequested, 1); });
+
+var services = new SceneServices(preferences, new Resources(), log, new RandomSource());
+var table = TableScene.Build(services, new TableOptions { Rule = options.Rule, PresetDeal = options.Deal });
+var scene = table.Scene;
+
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+Raylib.InitWindow(1280, 800, "Klondike");
+Raylib.SetWindowMinSize(640, 400);
+Raylib.SetExitKey(KeyboardKey.Null);
+
+var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+using var art = new CardArt(Path.Combine(assets, "DejaVuSans.ttf"), Path.Combine(assets, "DejaVuSans-Bold.ttf"));
+using var renderer = new SceneRenderer(art, Path.Combine(assets, "DejaVuSans-Bold.ttf"));
+renderer.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+var sounds = SoundBank.TryCreate(log.Info);
+if (sounds != null) services.Audio = new SoundOutput(sounds);
+
+var input = new DesktopInput();
+var frameLoop = new FrameLoop(scene);
+scene.Start();
+frameLoop.Run(
+    shouldStop: () => Raylib.WindowShouldClose() || Volatile.Read(ref quitRequested) == 1 || scene.QuitRequested,
+    readInput: () => input.Read(scene, renderer),
+    resize: () =>
+    {
+        if (!Raylib.IsWindowResized()) return false;
+        renderer.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return true;
+    },
+    draw: () =>
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(scene);
+        Raylib.EndDrawing();
+    },
+    poll: Raylib.PollInputEvents);
+
+// Every way out ends here: the unfinished game is stored before the window goes.
+scene.Quit();
+preferences.Save();
+(preferences as IDisposable)?.Dispose();
+sounds?.Dispose();
+Raylib.CloseWindow();
+log.Info("Klondike closed");
+log.Close();
+return 0;

@@ -1,0 +1,263 @@
+using System.Numerics;
+using System.Text;
+using Klondike.Composition;
+using Klondike.Platform;
+using Raylib_cs;
+using Image = Klondike.Platform.Image;
+
+namespace Klondike.Desktop;
+
+/// <summary>
+/// Draws the active objects of the scene in draw order: the reference canvas scaled uniformly into the
+/// window and letterboxed, card pictures from <see cref="CardArt"/> at the scaled pixel size, the interface
+/// pictures and texts drawn directly. A steady frame allocates nothing: texts are encoded once per change.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly CardArt _art;
+    private readonly string _fontPath;
+    private readonly Dictionary<Sprite, SpriteKind> _kinds = new();
+    private readonly Dictionary<Label, TextCache> _texts = new();
+    private Font _font;
+    private bool _fontLoaded;
+    private float _scale = 1;
+    private Vector2 _offset;
+    private int _width;
+    private int _height;
+
+    private enum SpriteKind { Art, Background, Panel, Button, SoundOn, SoundOff, Unknown }
+
+    private sealed class TextCache
+    {
+        public string Text = "";
+        public float Size;
+        public byte[] Utf8 = [0];
+        public Vector2 Measured;
+    }
+
+    public SceneRenderer(CardArt art, string fontPath)
+    {
+        _art = art;
+        _fontPath = fontPath;
+    }
+
+    public float Scale => _scale;
+
+    public Vector2 Offset => _offset;
+
+    /// <summary>Fits the canvas into a window of the given pixel size; rebuilds pictures and font at the new scale.</summary>
+    public void Resize(int width, int height)
+    {
+        if (width == _width && height == _height) return;
+        _width = width;
+        _height = height;
+        _scale = MathF.Min(width / Layout.CanvasWidth, height / Layout.CanvasHeight);
+        if (_scale <= 0) _scale = 0.01f;
+        _offset = new Vector2((width - Layout.CanvasWidth * _scale) / 2, (height - Layout.CanvasHeight * _scale) / 2);
+        _art.Build(Math.Max(8, (int)MathF.Round(Layout.CardWidth * _scale)), Math.Max(12, (int)MathF.Round(Layout.CardHeight * _scale)));
+        if (_fontLoaded) Raylib.UnloadFont(_font);
+        var codepoints = new int[95];
+        for (var i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+        _font = Raylib.LoadFontEx(_fontPath, Math.Max(12, (int)MathF.Round(40 * _scale)), codepoints, codepoints.Length);
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        _fontLoaded = true;
+        _texts.Clear();
+    }
+
+    /// <summary>A window pixel as a canvas point (y upward).</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen)
+        => new((screen.X - _offset.X) / _scale, Layout.CanvasHeight - (screen.Y - _offset.Y) / _scale);
+
+    private Vector2 ToScreen(Vector2 world)
+        => new(_offset.X + world.X * _scale, _offset.Y + (Layout.CanvasHeight - world.Y) * _scale);
+
+    public void Draw(Platform.Scene scene)
+    {
+        Raylib.ClearBackground(new Color(12, 20, 16, 255));
+        DrawObject(scene.Root, 1f, new Transform(1f, Vector2.Zero), 1f);
+    }
+
+    /// <summary>World point p is drawn at k·p + t: the scaling of an animated layer about its centre.</summary>
+    private readonly record struct Transform(float K, Vector2 T)
+    {
+        public Vector2 Apply(Vector2 p) => K * p + T;
+    }
+
+    private void DrawObject(SceneObject obj, float alpha, Transform tf, float dim)
+    {
+        if (!obj.ActiveSelf) return;
+        var anim = obj.Animator;
+        if (anim != null && anim.Enabled)
+        {
+            alpha *= anim.Alpha;
+            var s = anim.Scale;
+            if (s != 1f)
+            {
+                var wp = obj.WorldPosition;
+                var c = new Vector2(wp.X, wp.Y);
+                tf = new Transform(tf.K * s, tf.K * (c - s * c) + tf.T);
+            }
+        }
+        if (alpha <= 0.003f) return;
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Button { Interactable: false }) dim *= 0.45f;
+        }
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled) continue;
+            switch (c)
+            {
+                case Image image:
+                    DrawImage(obj, image, alpha * dim, tf);
+                    break;
+                case Label label:
+                    DrawLabel(obj, label, alpha * dim, tf);
+                    break;
+                case ParticleSystem particles:
+                    DrawParticles(particles, alpha, tf);
+                    break;
+            }
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) DrawObject(children[i], alpha, tf, dim);
+    }
+
+    private Rectangle ScreenRect(SceneObject obj, Transform tf)
+    {
+        var min = obj.Rect.Min;
+        var size = obj.Rect.Size;
+        var topLeft = ToScreen(tf.Apply(new Vector2(min.X, min.Y + size.Y)));
+        return new Rectangle(topLeft.X, topLeft.Y, size.X * _scale * tf.K, size.Y * _scale * tf.K);
+    }
+
+    private static Color Tint(Rgba c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(c.A * alpha, 0, 255));
+
+    private SpriteKind KindOf(Sprite sprite)
+    {
+        if (_kinds.TryGetValue(sprite, out var kind)) return kind;
+        kind = sprite.Path switch
+        {
+            var p when p.StartsWith("Sprites/backgrounds/", StringComparison.Ordinal) => SpriteKind.Background,
+            "Sprites/ui/panel" => SpriteKind.Panel,
+            "Sprites/ui/button" => SpriteKind.Button,
+            "Sprites/ui/sound_on" => SpriteKind.SoundOn,
+            "Sprites/ui/sound_off" => SpriteKind.SoundOff,
+            _ => _art.Has(sprite.Name) ? SpriteKind.Art : SpriteKind.Unknown,
+        };
+        _kinds[sprite] = kind;
+        return kind;
+    }
+
+    private void DrawImage(SceneObject obj, Image image, float alpha, Transform tf)
+    {
+        var sprite = image.ShownSprite;
+        if (sprite == null) return;
+        var rect = ScreenRect(obj, tf);
+        var tint = Tint(image.Color, alpha);
+        switch (KindOf(sprite))
+        {
+            case SpriteKind.Art:
+                _art.Draw(sprite.Name, rect, tint);
+                break;
+            case SpriteKind.Background:
+                Raylib.DrawRectangleGradientV((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height),
+                    new Color(22, 112, 70, (int)tint.A), new Color(10, 70, 44, (int)tint.A));
+                break;
+            case SpriteKind.Panel:
+                Raylib.DrawRectangleRounded(rect, 0.08f, 8, new Color(14, 40, 28, (int)(235 * alpha)));
+                Raylib.DrawRectangleRoundedLinesEx(rect, 0.08f, 8, 2f * _scale, new Color(230, 200, 120, (int)(220 * alpha)));
+                break;
+            case SpriteKind.Button:
+                Raylib.DrawRectangleRounded(rect, 0.35f, 8, new Color(28, 96, 62, (int)(255 * alpha)));
+                Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 8, 1.5f * _scale, new Color(200, 230, 210, (int)(200 * alpha)));
+                break;
+            case SpriteKind.SoundOn:
+            case SpriteKind.SoundOff:
+                DrawSpeaker(rect, KindOf(sprite) == SpriteKind.SoundOn, alpha);
+                break;
+        }
+    }
+
+    private void DrawSpeaker(Rectangle r, bool on, float alpha)
+    {
+        Raylib.DrawRectangleRounded(r, 0.35f, 8, new Color(28, 96, 62, (int)(255 * alpha)));
+        var ink = new Color(240, 240, 230, (int)(255 * alpha));
+        var cx = r.X + r.Width * 0.38f;
+        var cy = r.Y + r.Height / 2;
+        var u = r.Width / 10;
+        Raylib.DrawRectangleRec(new Rectangle(cx - 2.2f * u, cy - 1.2f * u, 1.6f * u, 2.4f * u), ink);
+        Raylib.DrawTriangle(new Vector2(cx + 1.2f * u, cy - 3f * u), new Vector2(cx - 0.8f * u, cy), new Vector2(cx + 1.2f * u, cy + 3f * u), ink);
+        Raylib.DrawTriangle(new Vector2(cx - 0.8f * u, cy - 1.2f * u), new Vector2(cx - 0.8f * u, cy + 1.2f * u), new Vector2(cx + 1.2f * u, cy), ink);
+        if (on)
+        {
+            Raylib.DrawRing(new Vector2(cx + 1.2f * u, cy), 1.8f * u, 2.4f * u, -50, 50, 12, ink);
+            Raylib.DrawRing(new Vector2(cx + 1.2f * u, cy), 3.0f * u, 3.6f * u, -50, 50, 12, ink);
+        }
+        else
+        {
+            Raylib.DrawLineEx(new Vector2(cx + 2f * u, cy - 1.5f * u), new Vector2(cx + 5f * u, cy + 1.5f * u), 0.7f * u, ink);
+            Raylib.DrawLineEx(new Vector2(cx + 2f * u, cy + 1.5f * u), new Vector2(cx + 5f * u, cy - 1.5f * u), 0.7f * u, ink);
+        }
+    }
+
+    private void DrawLabel(SceneObject obj, Label label, float alpha, Transform tf)
+    {
+        if (label.Text.Length == 0) return;
+        var size = label.FontSize * _scale * tf.K;
+        if (!_texts.TryGetValue(label, out var cache))
+        {
+            cache = new TextCache();
+            _texts[label] = cache;
+        }
+        if (!ReferenceEquals(cache.Text, label.Text) || cache.Size != size)
+        {
+            if (!ReferenceEquals(cache.Text, label.Text))
+            {
+                var count = Encoding.UTF8.GetByteCount(label.Text);
+                cache.Utf8 = new byte[count + 1];
+                Encoding.UTF8.GetBytes(label.Text, cache.Utf8);
+                cache.Text = label.Text;
+            }
+            cache.Size = size;
+            fixed (byte* p = cache.Utf8) cache.Measured = Raylib.MeasureTextEx(_font, (sbyte*)p, size, 0);
+        }
+        var rect = ScreenRect(obj, tf);
+        var x = label.Align switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Right => rect.X + rect.Width - cache.Measured.X,
+            _ => rect.X + (rect.Width - cache.Measured.X) / 2,
+        };
+        var y = rect.Y + (rect.Height - cache.Measured.Y) / 2;
+        fixed (byte* p = cache.Utf8)
+        {
+            Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, Tint(label.Color, alpha));
+        }
+    }
+
+    private void DrawParticles(ParticleSystem system, float alpha, Transform tf)
+    {
+        var living = system.Living;
+        var color = system.Color;
+        for (var i = 0; i < living.Length; i++)
+        {
+            var p = living[i];
+            var life = 1f - p.Age / p.Lifetime;
+            var center = ToScreen(tf.Apply(p.Position));
+            var radius = p.Size * 0.5f * _scale * tf.K * (0.4f + 0.6f * life);
+            var tint = new Color(color.R, color.G, color.B, (byte)Math.Clamp(255 * life * alpha, 0, 255));
+            var rotation = p.Spin * 60 + p.Age * 360;
+            Raylib.DrawPoly(center, 4, radius, rotation, tint);
+            Raylib.DrawPoly(center, 4, radius, rotation + 45, tint);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_fontLoaded) Raylib.UnloadFont(_font);
+        _fontLoaded = false;
+    }
+}

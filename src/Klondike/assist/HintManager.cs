@@ -1,0 +1,46 @@
+using Klondike.Cards;
+using Klondike.Platform;
+
+namespace Klondike.Assist;
+
+/// <summary>
+/// Works out the moves the player could make and plays them back. For now it keeps the flags and
+/// entry points the table calls after every step, a deal, an undo or a double-tap; the move search
+/// and the flights are filled in with the hint button.
+/// </summary>
+public sealed class HintManager : Component
+{
+    public CardLogic _cardLogicComponent = null!;
+    public bool IsHintProcess;
+    public bool IsHintWasUsed;
+    public float DoubleTapTranslateTime = 0.3f;
+    public float HintTranslateTime = 0.75f;
+
+    /// <summary>How many times the lists were rebuilt for ordinary play, and for auto-complete.</summary>
+    public int DragGenerationCount { get; private set; }
+
+    public int AutoCompleteGenerationCount { get; private set; }
+
+    /// <summary>The last card whose move was asked for with <see cref="Hint"/>, and how many requests came.</summary>
+    public Card? LastHintRequestCard { get; private set; }
+
+    public int HintRequestCount { get; private set; }
+
+    public void UpdateAvailableForDragCards(bool isAutoComplete) => DragGenerationCount++;
+
+    public void UpdateAvailableForAutoCompleteCards() => AutoCompleteGenerationCount++;
+
+    /// <summary>Asks for the card's best move to be shown and, when <paramref name="isMove"/>, carried out.</summary>
+    public void Hint(float time, bool isMove, Card? card)
+    {
+        HintRequestCount++;
+        LastHintRequestCard = card;
+    }
+
+    public void ResetHint() => IsHintProcess = false;
+
+    /// <summary>A granted hint reward adds one hint to the allowance.</summary>
+    public void AddHints(int count)
+    {
+    }
+}

@@ -1,0 +1,143 @@
+using Klondike.Assist;
+using Klondike.History;
+using Klondike.Platform;
+using Klondike.Session;
+
+namespace Klondike.Cards;
+
+/// <summary>
+/// The rules engine of the table: the 52 cards, the 13 piles, the deal, and (in CardLogic.Moves.cs)
+/// the drops and stock clicks, reporting each step to the session, the hints and the undo history.
+/// </summary>
+public sealed partial class CardLogic : Component
+{
+    public DeckRule CurrentRule = DeckRule.ONE_RULE;
+    public DeckRule TempRule = DeckRule.ONE_RULE;
+    public Card[] CardsArray = new Card[Public.CARD_NUMS];
+    public int[] CardNumberArray = new int[Public.CARD_NUMS];
+    public Deck[] BottomDeckArray = new Deck[7];
+    public Deck[] AceDeckArray = new Deck[4];
+    public Deck[] AllDeckArray = new Deck[13];
+    public Deck WasteDeck = null!;
+    public Deck PackDeck = null!;
+    public GameManager GameManagerComponent = null!;
+    public HintManager HintManagerComponent = null!;
+    public AutoCompleteManager AutoCompleteComponent = null!;
+    public UndoPerformer UndoPerformerComponent = null!;
+    public ParticleSystem? ParticleStars;
+    private readonly string _packNone = "pack_deck_none";
+    private readonly string _packRotate = "pack_deck_rotate";
+    private bool _isUserMadeFirstMove;
+    public bool IsNeedResetPack;
+
+    public override void Awake() => CardNumberArray = new int[Public.CARD_NUMS];
+
+    public override void OnDisable() => HintManagerComponent?.ResetHint();
+
+    /// <summary>Prepares cards and piles: identities 0..51 face down, pile kinds set, undo history emptied.</summary>
+    public void InitCardLogic()
+    {
+        InitCardNodes();
+        InitAllDeckArray();
+        UndoPerformerComponent.ResetUndoStates();
+        ParticleStars?.Stop();
+    }
+
+    private void InitCardNodes()
+    {
+        var container = PackDeck.Owner.Parent;
+        for (var i = 0; i < Public.CARD_NUMS; i++)
+        {
+            var card = CardsArray[i];
+            card.Owner.SetParent(container, keepWorldPosition: true);
+            card.InitWithNumber(i);
+            card.CardLogicComponent = this;
+        }
+    }
+
+    private void InitAllDeckArray()
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            AceDeckArray[i].Type = DeckType.DECK_TYPE_ACE;
+            AllDeckArray[i] = AceDeckArray[i];
+        }
+        for (var i = 0; i < 7; i++)
+        {
+            BottomDeckArray[i].Type = DeckType.DECK_TYPE_BOTTOM;
+            AllDeckArray[4 + i] = BottomDeckArray[i];
+        }
+        WasteDeck.Type = DeckType.DECK_TYPE_WASTE;
+        AllDeckArray[11] = WasteDeck;
+        PackDeck.Type = DeckType.DECK_TYPE_PACK;
+        AllDeckArray[12] = PackDeck;
+    }
+
+    /// <summary>A new, uniformly random deal order written into <see cref="CardNumberArray"/>.</summary>
+    internal void GenerateRandomCardNums()
+    {
+        var used = new int[Public.CARD_NUMS];
+        for (var i = 0; i < Public.CARD_NUMS; i++)
+        {
+            int r;
+            do
+            {
+                r = Scene.Random.Range(0, Public.CARD_NUMS);
+            } while (used[r] == 1);
+            used[r] = 1;
+            CardNumberArray[i] = r;
+        }
+    }
+
+    /// <summary>Makes the given array (itself, not a copy) the deal order of the next <c>Shuffle(true)</c>.</summary>
+    public void InitSpecificCardNums(int[] cardNums) => CardNumberArray = cardNums;
+
+    /// <summary>Deals: a new random order, or with <paramref name="bReplay"/> the current order again.</summary>
+    public void Shuffle(bool bReplay)
+    {
+        HintManagerComponent.IsHintWasUsed = false;
+        IsNeedResetPack = false;
+        GameManagerComponent.InitMenuView(false);
+        RestoreInitialState();
+        if (!bReplay) GenerateRandomCardNums();
+        for (var i = 0; i < Public.CARD_NUMS; i++)
+        {
+            var card = CardsArray[i];
+            card.InitWithNumber(CardNumberArray[i]);
+            card.CardRect.Owner.Name = "Card_" + card.GetTypeName() + "_" + card.Number;
+            PackDeck.PushCard(card);
+        }
+        InitDeckCards();
+        SetPackDeckBg();
+        HintManagerComponent.UpdateAvailableForDragCards(false);
+    }
+
+    private void InitDeckCards()
+    {
+        for (var c = 0; c < 7; c++)
+        {
+            for (var k = 0; k <= c; k++) BottomDeckArray[c].PushCard(PackDeck.Pop()!);
+            BottomDeckArray[c].UpdateCardsPosition(true);
+        }
+        PackDeck.UpdateCardsPosition(true);
+        WasteDeck.UpdateCardsPosition(true);
+    }
+
+    public void RestoreInitialState()
+    {
+        for (var i = 0; i < AllDeckArray.Length; i++) AllDeckArray[i].RestoreInitialState();
+    }
+
+    /// <summary>Whether a deal order is a permutation of 0..51, the only orders a deal accepts.</summary>
+    public static bool IsPermutation(IReadOnlyList<int> order)
+    {
+        if (order.Count != Public.CARD_NUMS) return false;
+        var seen = new bool[Public.CARD_NUMS];
+        foreach (var n in order)
+        {
+            if (n < 0 || n >= Public.CARD_NUMS || seen[n]) return false;
+            seen[n] = true;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Klondike.Platform;
+using Klondike.History;
+using Klondike.Session;
+
+namespace Klondike.Cards;
+
+/// <summary>
+/// One pile: a tableau column, a foundation, the stock or the waste. It holds its cards bottom first,
+/// decides whether a dragged card may land on it, tests whether a dragged card lies over it,
+/// and lays its cards out. A saved game names a pile by reference, never by value.
+/// </summary>
+[System.Text.Json.Serialization.JsonConverter(typeof(DeckReferenceConverter))]
+public sealed class Deck : Component, IPointerClickHandler
+{
+    public CardLogic? CardLogicComponent;
+    public DeckType Type;
+    public List<Card> CardsArray = new();
+    private float _deckWidth;
+    private float _deckHeight;
+    private float _verticalSpace;
+    private float _wasteHorizontalSpace;
+    public Image _backgroundImage = null!;
+    public GameManager _gameManagerComponent = null!;
+
+    /// <summary>
+    /// The lowest world y a column card's centre may take. A column that would run past it with the
+    /// nominal step is laid out with a step just small enough to fit, and grows back as it shortens.
+    /// </summary>
+    public float LayoutBottomY = float.NegativeInfinity;
+
+    private const string DecksPath = "Sprites/decks/";
+    private const float OverlapMarginX = 10f;
+
+    public float DeckWidth => _deckWidth;
+    public float DeckHeight => _deckHeight;
+    public float VerticalSpace => _verticalSpace;
+    public float WasteHorizontalSpace => _wasteHorizontalSpace;
+
+    public Vector3 Position => Owner.WorldPosition;
+
+    public override void Awake()
+    {
+        var corners = _gameManagerComponent.Corners;
+        _deckHeight = corners[2].Y - corners[0].Y;
+        _deckWidth = corners[2].X - corners[0].X;
+        _verticalSpace = _deckHeight / 3.5f;
+        _wasteHorizontalSpace = _deckWidth / 3.0f;
+    }
+
+    public void PushCard(Card card)
+    {
+        card.Deck = this;
+        card.IsDraggable = true;
+        card.CardStatus = 1;
+        CardsArray.Add(card);
+    }
+
+    public void PushCardArray(Card[] cards)
+    {
+        foreach (var c in cards) PushCard(c);
+    }
+
+    public Card? Pop()
+    {
+        if (CardsArray.Count == 0) return null;
+        var card = CardsArray[^1];
+        card.Deck = null;
+        CardsArray.RemoveAt(CardsArray.Count - 1);
+        return card;
+    }
+
+    /// <summary>Removes the card and every card above it, bottom first; a card not in this pile gives an empty array.</summary>
+    public Card[] PopFromCard(Card card)
+    {
+        var n = CardsArray.Count;
+        var k = CardsArray.IndexOf(card);
+        if (k < 0) k = n;
+        var result = new Card[n - k];
+        for (var i = result.Length - 1; i >= 0; i--) result[i] = Pop()!;
+        return result;
+    }
+
+    public Card? GetTopCard() => CardsArray.Count == 0 ? null : CardsArray[^1];
+
+    public Card? GetPreviousFromCard(Card card)
+    {
+        var k = CardsArray.IndexOf(card);
+        return k <= 0 ? null : CardsArray[k - 1];
+    }
+
+    public int GetCardNums() => CardsArray.Count;
+
+    /// <summary>The building rule: may this card, with the cards above it, be dropped here.</summary>
+    public bool AcceptCard(Card card)
+    {
+        var top = GetTopCard();
+        switch (Type)
+        {
+            case DeckType.DECK_TYPE_ACE:
+                if (card.Deck == null || card.Deck.GetTopCard() != card) return false;
+                if (top != null) return top.CardType == card.CardType && top.Number == card.Number - 1;
+                return card.Number == 1;
+            case DeckType.DECK_TYPE_BOTTOM:
+                if (top != null) return top.CardColor != card.CardColor && top.Number == card.Number + 1;
+                return card.Number == 13;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The drop hit test, around the top card (or the pile itself when empty).</summary>
+    public bool OverlapWithCard(Card card)
+    {
+        if (card.Deck == this) return false;
+        var pos = Position;
+        var top = GetTopCard();
+        var refY = top != null ? top.Owner.WorldPosition.Y : pos.Y;
+        var cardPos = card.Owner.WorldPosition;
+        return MathF.Abs(cardPos.X - pos.X) <= _deckWidth - OverlapMarginX
+            && MathF.Abs(cardPos.Y - refY) <= _deckHeight;
+    }
+
+    /// <summary>The step between the cards of this column as it stands now.</summary>
+    public float ColumnStep(int cardCount)
+    {
+        if (cardCount < 2 || float.IsNegativeInfinity(LayoutBottomY)) return _verticalSpace;
+        var room = Position.Y - LayoutBottomY;
+        var fit = room / (cardCount - 1);
+        return fit < _verticalSpace ? MathF.Max(fit, 0f) : _verticalSpace;
+    }
+
+    public void UpdateCardsPosition(bool firstTime)
+    {
+        var n = CardsArray.Count;
+        var pos = Position;
+        var step = Type == DeckType.DECK_TYPE_BOTTOM ? ColumnStep(n) : 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var card = CardsArray[i];
+            card.Owner.SetAsLastSibling();
+            switch (Type)
+            {
+                case DeckType.DECK_TYPE_BOTTOM:
+                    card.SetPosition(pos - new Vector3(0, step * i, 0));
+                    break;
+                case DeckType.DECK_TYPE_ACE:
+                    card.SetPosition(pos);
+                    break;
+                case DeckType.DECK_TYPE_PACK:
+                    card.IsDraggable = false;
+                    card.SetPosition(pos);
+                    card.RestoreBackView();
+                    continue;
+                case DeckType.DECK_TYPE_WASTE:
+                    card.IsDraggable = false;
+                    card.SetPosition(pos);
+                    if (n == 2 && i == 1)
+                    {
+                        card.SetPosition(pos + new Vector3(_wasteHorizontalSpace, 0, 0));
+                        card.IsDraggable = true;
+                    }
+                    else if (n >= 3 && i == n - 1)
+                    {
+                        card.SetPosition(pos + new Vector3(2 * _wasteHorizontalSpace, 0, 0));
+                        card.IsDraggable = true;
+                    }
+                    else if (n >= 3 && i == n - 2)
+                    {
+                        card.SetPosition(pos + new Vector3(_wasteHorizontalSpace, 0, 0));
+                    }
+                    break;
+            }
+            if (i == n - 1)
+            {
+                card.IsDraggable = true;
+                card.CardStatus = 1;
+            }
+            else if (firstTime)
+            {
+                card.IsDraggable = false;
+                card.CardStatus = 0;
+            }
+            card.UpdateCardImg();
+        }
+        UpdateCardsActiveStatus();
+    }
+
+    public void UpdateCardsActiveStatus()
+    {
+        var shown = Type switch
+        {
+            DeckType.DECK_TYPE_PACK => 2,
+            DeckType.DECK_TYPE_ACE or DeckType.DECK_TYPE_WASTE => 4,
+            _ => int.MaxValue,
+        };
+        var n = CardsArray.Count;
+        for (var i = n - 1; i >= 0; i--)
+        {
+            CardsArray[i].Owner.SetActive(n - 1 - i < shown);
+        }
+    }
+
+    public void SetCardsToTop(Card card)
+    {
+        var k = CardsArray.IndexOf(card);
+        if (k < 0) return;
+        for (var i = k; i < CardsArray.Count; i++) CardsArray[i].Owner.SetAsLastSibling();
+    }
+
+    /// <summary>Lays the card and the cards above it out as a column from (x, y), with the nominal step.</summary>
+    public void SetPositionFromCard(Card card, float x, float y)
+    {
+        var k = CardsArray.IndexOf(card);
+        if (k < 0) return;
+        for (var j = 0; k + j < CardsArray.Count; j++)
+        {
+            CardsArray[k + j].SetPosition(new Vector3(x, y - _verticalSpace * j, 0));
+        }
+    }
+
+    public void RestoreInitialState()
+    {
+        foreach (var c in CardsArray) c.RestoreBackView();
+        CardsArray.Clear();
+    }
+
+    public void SetBackgroundImg(string name) => _backgroundImage.OverrideSprite = Scene.Resources.LoadSprite(DecksPath + name);
+
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (Type != DeckType.DECK_TYPE_PACK || CardLogicComponent == null) return;
+        CardLogicComponent.WriteUndoState();
+        CardLogicComponent.OnClickPack();
+    }
+
+    public override string ToString() => $"{Owner.Name} ({Type}, {CardsArray.Count})";
+}

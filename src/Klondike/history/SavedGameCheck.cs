@@ -1,0 +1,71 @@
+using Klondike.Cards;
+
+namespace Klondike.History;
+
+/// <summary>Checks that a stored game describes a real table of this game before it is put on screen.</summary>
+public static class SavedGameCheck
+{
+    /// <summary>The reason the record is unusable, or null when its newest snapshot is a valid table.</summary>
+    public static string? Check(UndoData record, CardLogic table)
+    {
+        if (record.States == null) return "it has no snapshot list";
+        if (record.CardsNums == null || !CardLogic.IsPermutation(record.CardsNums)) return "its deal order is not a permutation of the 52 cards";
+        if (record.States.Count == 0) return null;
+        return CheckSnapshot(record.States[^1], record.CardsNums, table) is { } p ? "its newest snapshot " + p : null;
+    }
+
+    /// <summary>
+    /// Keeps only the snapshots after the newest broken one, so an undo never walks into a table that
+    /// cannot exist. Answers how many were dropped.
+    /// </summary>
+    public static int DropBrokenHistory(UndoData record, CardLogic table)
+    {
+        for (var i = record.States.Count - 2; i >= 0; i--)
+        {
+            if (CheckSnapshot(record.States[i], record.CardsNums, table) == null) continue;
+            record.States.RemoveRange(0, i + 1);
+            return i + 1;
+        }
+        return 0;
+    }
+
+    /// <summary>Null when the snapshot holds every card object exactly once in 13 piles, each card's data matching its identity.</summary>
+    public static string? CheckSnapshot(UndoStates state, int[] cardsNums, CardLogic table)
+    {
+        var piles = table.AllDeckArray;
+        if (state?.DecksRecord == null || state.DecksRecord.Count != piles.Length) return $"does not hold {piles.Length} piles";
+        var seen = new HashSet<Card>(ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < piles.Length; i++)
+        {
+            var pile = state.DecksRecord[i];
+            if (pile?.Cards == null || pile.CardsRecord == null || pile.Cards.Count != pile.CardsRecord.Count)
+            {
+                return $"pile {i} has cards and card records that do not match";
+            }
+            for (var j = 0; j < pile.Cards.Count; j++)
+            {
+                var card = pile.Cards[j];
+                var data = pile.CardsRecord[j];
+                if (card == null || data == null) return $"pile {i} holds an empty card entry";
+                if (!seen.Add(card)) return $"holds one card object twice";
+                var objectIndex = Array.IndexOf(table.CardsArray, card);
+                var n = data.CardNumber;
+                if (n < 0 || n >= Public.CARD_NUMS || objectIndex < 0 || cardsNums[objectIndex] != n)
+                {
+                    return $"gives card object {objectIndex} the identity {n}, which the deal order does not";
+                }
+                if (data.CardType != n / 13 || data.Number != n % 13 + 1 || data.CardColor != (data.CardType is 1 or 3 ? 1 : 0))
+                {
+                    return $"has suit, rank or colour that do not match card {n}";
+                }
+                if (data.CardStatus is not (0 or 1)) return $"has card {n} neither face up nor face down";
+                if (data.Deck != piles[i]) return $"has card {n} in pile {i} naming another pile as its own";
+                if (piles[i].Type == DeckType.DECK_TYPE_ACE && data.CardType != pile.CardsRecord[0].CardType)
+                {
+                    return $"mixes suits on foundation {i}";
+                }
+            }
+        }
+        return seen.Count == Public.CARD_NUMS ? null : $"holds {seen.Count} cards, not {Public.CARD_NUMS}";
+    }
+}

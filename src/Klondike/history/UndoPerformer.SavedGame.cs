@@ -1,0 +1,92 @@
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using Klondike.Cards;
+using Klondike.Platform;
+
+namespace Klondike.History;
+
+/// <summary>
+/// The unfinished game, written whole under "LastGameKey" at quit and read back when the player continues.
+/// The stored text is outside input: anything that does not read as a record of this table counts as
+/// no record, with a log line, and neither the table nor the stored text is touched.
+/// </summary>
+public sealed partial class UndoPerformer
+{
+    private JsonTypeInfo<UndoData>? _recordType;
+
+    /// <summary>The contract of the record, bound to this table's cards and piles.</summary>
+    internal JsonTypeInfo<UndoData> RecordType
+    {
+        get
+        {
+            if (_recordType != null) return _recordType;
+            var options = new JsonSerializerOptions(HistoryJsonContext.Default.Options);
+            options.Converters.Add(new TableReferences(_cardLogicComponent));
+            _recordType = new HistoryJsonContext(options).UndoData;
+            return _recordType;
+        }
+    }
+
+    public void SaveGame(int time, int steps, int score)
+    {
+        StatesData.IsCountable = IsCountable;
+        StatesData.AvailableUndoCounts = _availableUndoCounts;
+        StatesData.Time = time;
+        StatesData.Steps = steps;
+        StatesData.Score = score;
+        StatesData.CardsNums = _cardLogicComponent.CardNumberArray;
+        Scene.Preferences.SetString(_lastGameKey, RecordJson.Serialize(StatesData, RecordType));
+    }
+
+    /// <summary>Whether a stored game that reads as a valid record with at least one snapshot exists.</summary>
+    public bool IsHasGame() => TryReadStoredGame(out var record) && record.States.Count > 0;
+
+    /// <summary>
+    /// Rebuilds the table from the stored game's newest snapshot; the rest stays undoable.
+    /// Answers false, changing nothing, when there is no usable record.
+    /// </summary>
+    public bool LoadGame()
+    {
+        if (!TryReadStoredGame(out var record)) return false;
+        StatesData = record;
+        if (record.States.Count == 0) return false;
+        _hintComponent.IsHintWasUsed = false;
+        _cardLogicComponent.IsNeedResetPack = false;
+        IsCountable = record.IsCountable;
+        _availableUndoCounts = record.AvailableUndoCounts;
+        InitCardsNumberArray();
+        RestoreTable(record.States[^1]);
+        record.States.RemoveAt(record.States.Count - 1);
+        _hintComponent.UpdateAvailableForDragCards(false);
+        ActivateUndoButton();
+        return true;
+    }
+
+    public void InitCardsNumberArray() => _cardLogicComponent.InitSpecificCardNums(StatesData.CardsNums);
+
+    public void DeleteLastGame() => Scene.Preferences.DeleteKey(_lastGameKey);
+
+    /// <summary>Reads and checks the stored text; logs why when it is no usable record.</summary>
+    internal bool TryReadStoredGame(out UndoData record)
+    {
+        record = null!;
+        var prefs = Scene.Preferences;
+        if (!prefs.HasKey(_lastGameKey)) return false;
+        var text = prefs.GetString(_lastGameKey, "");
+        if (!RecordJson.TryDeserialize(text, RecordType, out var read, out var reason) || read == null)
+        {
+            if (text.Length > 0) Scene.Log.Warning($"Saved game ignored: {reason}");
+            return false;
+        }
+        var problem = SavedGameCheck.Check(read, _cardLogicComponent);
+        if (problem != null)
+        {
+            Scene.Log.Warning($"Saved game ignored: {problem}");
+            return false;
+        }
+        var dropped = SavedGameCheck.DropBrokenHistory(read, _cardLogicComponent);
+        if (dropped > 0) Scene.Log.Warning($"Saved game: {dropped} older snapshots that are not a valid table were dropped from its undo history");
+        record = read;
+        return true;
+    }
+}

@@ -1,0 +1,395 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Klondike.Platform;
+
+/// <summary>
+/// Preferences kept in <c>preferences.db</c>, a SQLite database in WAL mode holding one key-value table.
+/// Every write is its own transaction and reaches the file at once. The values are also held in memory, so reads
+/// never touch the disk and a write that fails (disk full, file locked) costs only its persistence: the game keeps
+/// the new value for the session and the log says what was lost. Meant for the game thread only.
+/// </summary>
+public sealed class SqlitePreferences : IPreferences, IDisposable
+{
+    public const string FileName = "preferences.db";
+
+    private const string KindInt = "int";
+    private const string KindText = "text";
+
+    // A write that finds the file locked by another process waits this long before giving up and logging.
+    private const int LockWaitSeconds = 1;
+
+    private const string CreateTable = """
+        CREATE TABLE IF NOT EXISTS prefs (
+            key        TEXT PRIMARY KEY NOT NULL,
+            kind       TEXT NOT NULL CHECK (kind IN ('int', 'text')),
+            int_value  INTEGER CHECK (int_value BETWEEN -2147483648 AND 2147483647),
+            text_value TEXT,
+            CHECK ((kind = 'int' AND typeof(int_value) = 'integer' AND text_value IS NULL)
+                OR (kind = 'text' AND typeof(text_value) = 'text' AND int_value IS NULL))
+        )
+        """;
+
+    // What pragma_table_info reports for the table above: name, declared type, primary-key position.
+    private static readonly (string Name, string Type, long Pk)[] ExpectedColumns =
+    [
+        ("key", "TEXT", 1),
+        ("kind", "TEXT", 0),
+        ("int_value", "INTEGER", 0),
+        ("text_value", "TEXT", 0),
+    ];
+
+    // The files SQLite keeps beside a database; they travel with it when it is moved aside.
+    private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
+
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteCommand _checkpoint;
+    private readonly Dictionary<string, object> _values;
+    private readonly DebugLog _log;
+    private bool _disposed;
+
+    private SqlitePreferences(SqliteConnection connection, Dictionary<string, object> values, DebugLog log, string path)
+    {
+        _connection = connection;
+        _values = values;
+        _log = log;
+        FilePath = path;
+
+        _upsert = Prepare("""
+            INSERT INTO prefs (key, kind, int_value, text_value) VALUES ($key, $kind, $int, $text)
+            ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, text_value = excluded.text_value
+            """, "$key", "$kind", "$int", "$text");
+        _delete = Prepare("DELETE FROM prefs WHERE key = $key", "$key");
+        _checkpoint = Prepare("PRAGMA wal_checkpoint(FULL)");
+    }
+
+    /// <summary>The database file these preferences live in.</summary>
+    public string FilePath { get; }
+
+    /// <summary>
+    /// Opens <c>preferences.db</c> in <paramref name="directory"/>, creating both when missing. A file that is not a
+    /// usable preferences database (not SQLite, damaged, failing <c>PRAGMA quick_check</c>, or holding other tables)
+    /// is never deleted: it is moved aside to <c>preferences.db.corrupt-YYYYMMDD-HHMMSS</c> (with <c>-2</c>, <c>-3</c>…
+    /// when that name is taken, and its <c>-wal</c>/<c>-shm</c>/<c>-journal</c> files beside it), a warning naming
+    /// both files is logged, and an empty database takes its place.
+    /// </summary>
+    /// <remarks>The game should call <see cref="OpenOrFallBack"/> instead, which does not throw.</remarks>
+    /// <exception cref="IOException">The directory or the file cannot be created, written or moved.</exception>
+    /// <exception cref="UnauthorizedAccessException">The directory may not be written.</exception>
+    /// <exception cref="SqliteException">SQLite cannot open or write the file for a reason other than its content.</exception>
+    public static SqlitePreferences Open(string directory, DebugLog log) => Open(directory, log, () => DateTime.Now);
+
+    /// <summary>
+    /// Opens the preferences as <see cref="Open(string, DebugLog)"/> does, but when the directory or the file cannot
+    /// be written at all, logs a warning and returns a <see cref="MemoryPreferences"/>, so the game runs on and only
+    /// forgets its settings at exit. The result is a <see cref="SqlitePreferences"/> otherwise; dispose it at exit
+    /// when it is <see cref="IDisposable"/>.
+    /// </summary>
+    public static IPreferences OpenOrFallBack(string directory, DebugLog log)
+    {
+        try
+        {
+            return Open(directory, log);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            log.Warning($"Preferences cannot be stored in {directory} ({ex.Message}); keeping them in memory for this session only");
+            return new MemoryPreferences();
+        }
+    }
+
+    /// <summary>
+    /// Where the preferences live by default: <c>$XDG_DATA_HOME/klondike</c> when that variable holds an absolute
+    /// path, otherwise <c>~/.local/share/klondike</c> (a relative value is ignored, as the XDG base directory rules say).
+    /// </summary>
+    public static string DefaultDirectory() =>
+        DefaultDirectory(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    internal static string DefaultDirectory(string? dataHome, string home)
+    {
+        var root = !string.IsNullOrEmpty(dataHome) && Path.IsPathFullyQualified(dataHome)
+            ? dataHome
+            : Path.Combine(home, ".local", "share");
+        return Path.Combine(root, "klondike");
+    }
+
+    /// <summary>As <see cref="Open(string, DebugLog)"/>, with the clock that names a moved-aside file given.</summary>
+    internal static SqlitePreferences Open(string directory, DebugLog log, Func<DateTime> now)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(directory);
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(now);
+
+        Directory.CreateDirectory(directory);
+        var path = Path.Combine(directory, FileName);
+        string reason;
+        try
+        {
+            return Attach(path, log);
+        }
+        catch (UnusableFileException ex)
+        {
+            reason = ex.Message;
+        }
+
+        var movedTo = MoveAside(path, now());
+        log.Warning($"Preferences file {path} is unusable ({reason}); moved it to {movedTo} and starting with empty preferences");
+        // A fresh file failing as well is not the content's fault; that surfaces as an IOException.
+        return Attach(path, log);
+    }
+
+    public bool HasKey(string key)
+    {
+        ThrowIfUnusable(key);
+        return _values.ContainsKey(key);
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ThrowIfUnusable(key);
+        return _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        ThrowIfUnusable(key);
+        return _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ThrowIfUnusable(key);
+        _values[key] = value;
+        Upsert(key, KindInt, value, DBNull.Value);
+    }
+
+    public void SetString(string key, string value)
+    {
+        ThrowIfUnusable(key);
+        ArgumentNullException.ThrowIfNull(value);
+        _values[key] = value;
+        Upsert(key, KindText, DBNull.Value, value);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ThrowIfUnusable(key);
+        _values.Remove(key);
+        _delete.Parameters["$key"].Value = key;
+        Execute(_delete, $"deleting '{key}'");
+    }
+
+    /// <summary>Copies everything written so far from the write-ahead log into the database file itself.</summary>
+    public void Save()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        try
+        {
+            using var reader = _checkpoint.ExecuteReader();
+            // One row: whether the checkpoint was blocked, then the log and checkpointed frame counts.
+            if (reader.Read() && reader.GetInt64(0) != 0)
+                _log.Warning($"Preferences file {FilePath}: saving could not finish while another process holds the file; the log file keeps the changes");
+        }
+        catch (SqliteException ex)
+        {
+            _log.Warning($"Preferences file {FilePath}: saving failed ({ex.Message})");
+        }
+    }
+
+    /// <summary>Closes the database. The connection is not pooled, so closing it releases the file and its log.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _upsert.Dispose();
+        _delete.Dispose();
+        _checkpoint.Dispose();
+        _connection.Dispose();
+    }
+
+    private void Upsert(string key, string kind, object intValue, object textValue)
+    {
+        _upsert.Parameters["$key"].Value = key;
+        _upsert.Parameters["$kind"].Value = kind;
+        _upsert.Parameters["$int"].Value = intValue;
+        _upsert.Parameters["$text"].Value = textValue;
+        Execute(_upsert, $"writing '{key}'");
+    }
+
+    private void Execute(SqliteCommand command, string what)
+    {
+        try
+        {
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException ex)
+        {
+            _log.Warning($"Preferences file {FilePath}: {what} failed ({ex.Message}); the change holds for this session only");
+        }
+    }
+
+    private void ThrowIfUnusable(string key)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentNullException.ThrowIfNull(key);
+    }
+
+    private SqliteCommand Prepare(string sql, params string[] parameters)
+    {
+        var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var name in parameters) command.Parameters.Add(new SqliteParameter { ParameterName = name, Value = DBNull.Value });
+        command.Prepare();
+        return command;
+    }
+
+    /// <summary>Opens the file, checks it before changing anything in it, then readies it and reads every value.</summary>
+    /// <exception cref="UnusableFileException">The content is not a usable preferences database.</exception>
+    private static SqlitePreferences Attach(string path, DebugLog log)
+    {
+        CheckHeader(path);
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = LockWaitSeconds,
+        }.ToString());
+        try
+        {
+            Dictionary<string, object> values;
+            try
+            {
+                connection.Open();
+                CheckIntegrity(connection);
+                CheckShape(connection);
+                Configure(connection, log, path);
+                values = Load(connection, log, path);
+            }
+            catch (SqliteException ex) when (IsDamage(ex))
+            {
+                throw new UnusableFileException(ex.Message, ex);
+            }
+            return new SqlitePreferences(connection, values, log, path);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Refuses a file that does not even start as a SQLite database before SQLite opens it, so that SQLite's own
+    /// handling of a log file beside it cannot touch what is about to be moved aside.
+    /// </summary>
+    private static void CheckHeader(string path)
+    {
+        if (!File.Exists(path)) return;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        // An empty file is an empty database to SQLite.
+        if (stream.Length == 0) return;
+        Span<byte> header = stackalloc byte[16];
+        var read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        if (read < header.Length || !header.SequenceEqual("SQLite format 3\0"u8))
+            throw new UnusableFileException("it is not a SQLite database");
+    }
+
+    private static bool IsDamage(SqliteException ex) =>
+        // SQLITE_CORRUPT, SQLITE_FORMAT, SQLITE_NOTADB; the low byte is the primary code of an extended one.
+        (ex.SqliteErrorCode & 0xFF) is 11 or 24 or 26;
+
+    private static void CheckIntegrity(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA quick_check";
+        using var reader = command.ExecuteReader();
+        var problems = new List<string>();
+        while (reader.Read() && problems.Count < 3) problems.Add(reader.GetString(0));
+        if (problems is not ["ok"])
+            throw new UnusableFileException($"quick_check: {string.Join("; ", problems).ReplaceLineEndings("; ")}");
+    }
+
+    /// <summary>An empty database is fine; otherwise it must hold the preferences table in the expected shape.</summary>
+    private static void CheckShape(SqliteConnection connection)
+    {
+        var tables = new List<string>();
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite\\_%' ESCAPE '\\' ORDER BY name";
+            using var reader = command.ExecuteReader();
+            while (reader.Read()) tables.Add(reader.GetString(0));
+        }
+        if (tables.Count == 0) return;
+        if (!tables.Contains("prefs"))
+            throw new UnusableFileException($"it holds the tables {string.Join(", ", tables)} and no preferences table");
+
+        var columns = new List<(string Name, string Type, long Pk)>();
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT name, type, pk FROM pragma_table_info('prefs') ORDER BY cid";
+            using var reader = command.ExecuteReader();
+            while (reader.Read()) columns.Add((reader.GetString(0), reader.GetString(1).ToUpperInvariant(), reader.GetInt64(2)));
+        }
+        if (!columns.SequenceEqual(ExpectedColumns))
+            throw new UnusableFileException($"its preferences table has the columns ({string.Join(", ", columns.Select(c => $"{c.Name} {c.Type}"))})");
+    }
+
+    private static void Configure(SqliteConnection connection, DebugLog log, string path)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA journal_mode = WAL";
+        var mode = command.ExecuteScalar() as string;
+        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            log.Warning($"Preferences file {path} stays in {mode} journal mode; this file system does not allow write-ahead logging");
+        // Each commit reaches the disk before the write returns, not only at the next checkpoint.
+        command.CommandText = "PRAGMA synchronous = FULL";
+        command.ExecuteNonQuery();
+        command.CommandText = CreateTable;
+        command.ExecuteNonQuery();
+    }
+
+    private static Dictionary<string, object> Load(SqliteConnection connection, DebugLog log, string path)
+    {
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        var ignored = 0;
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, kind, int_value, text_value FROM prefs";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            // The table's checks keep rows well formed; a file written by other hands may still break them.
+            object? value = (reader.GetValue(1), reader.GetValue(2), reader.GetValue(3)) switch
+            {
+                (KindInt, long i, _) when i is >= int.MinValue and <= int.MaxValue => (int)i,
+                (KindText, _, string s) => s,
+                _ => null,
+            };
+            if (reader.GetValue(0) is string key && value is not null) values[key] = value;
+            else ignored++;
+        }
+        if (ignored > 0)
+            log.Warning($"Preferences file {path}: ignored {ignored.ToString(CultureInfo.InvariantCulture)} entries that hold neither a whole number nor text");
+        return values;
+    }
+
+    private static string MoveAside(string path, DateTime when)
+    {
+        var stem = $"{path}.corrupt-{when.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+        var target = stem;
+        for (var n = 2; File.Exists(target) || Companions.Any(c => File.Exists(target + c)); n++)
+            target = $"{stem}-{n.ToString(CultureInfo.InvariantCulture)}";
+
+        File.Move(path, target);
+        foreach (var companion in Companions)
+        {
+            if (File.Exists(path + companion)) File.Move(path + companion, target + companion);
+        }
+        return target;
+    }
+
+    /// <summary>The file's content cannot serve as the preferences database.</summary>
+    private sealed class UnusableFileException(string reason, Exception? inner = null) : IOException(reason, inner);
+}

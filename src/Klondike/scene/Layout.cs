@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace Klondike.Composition;
+
+/// <summary>
+/// The reference canvas the table is laid out on, in world units (y upward). The backend scales it
+/// uniformly into the window.
+/// </summary>
+public static class Layout
+{
+    public const float CanvasWidth = 1280;
+    public const float CanvasHeight = 800;
+
+    public const float CardWidth = 110;
+    public const float CardHeight = 154;
+    public const float ColumnPitch = 140;
+    public const float FirstColumnX = 220;
+
+    public const float TopBarHeight = 50;
+    public const float BottomBarHeight = 60;
+
+    public const float TopRowY = CanvasHeight - TopBarHeight - 10 - CardHeight / 2;
+    public const float TableauY = TopRowY - CardHeight - 22;
+
+    /// <summary>The lowest a column card's centre may go: its bottom edge stays just above the bottom bar.</summary>
+    public const float TableauBottomY = BottomBarHeight + CardHeight / 2 + 6;
+
+    public static float ColumnX(int column) => FirstColumnX + ColumnPitch * column;
+
+    public static Vector3 Column(int column) => new(ColumnX(column), TableauY, 0);
+
+    public static Vector3 Foundation(int index) => new(ColumnX(3 + index), TopRowY, 0);
+
+    public static Vector3 Stock => new(ColumnX(0), TopRowY, 0);
+
+    public static Vector3 Waste => new(ColumnX(1), TopRowY, 0);
+
+    public static Vector2 CardSize => new(CardWidth, CardHeight);
+}

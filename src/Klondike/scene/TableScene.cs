@@ -1,0 +1,204 @@
+using System.Numerics;
+using Klondike.Ads;
+using Klondike.Assist;
+using Klondike.Cards;
+using Klondike.History;
+using Klondike.Platform;
+using Klondike.Session;
+using Klondike.Stats;
+
+namespace Klondike.Composition;
+
+/// <summary>
+/// The composition root: builds the one scene, top to bottom as the player sees it — the table with
+/// its piles and cards, the score bar, the button bar, then the layers that come in over the table —
+/// and hands every component its references and settings. Screens are in TableScene.Screens.cs.
+/// </summary>
+public sealed partial class TableScene
+{
+    private readonly Platform.Scene _scene;
+
+    private TableScene(Platform.Scene scene) => _scene = scene;
+
+    public Platform.Scene Scene => _scene;
+    public GameManager GameManager { get; private set; } = null!;
+    public CardLogic CardLogic { get; private set; } = null!;
+    public UndoPerformer UndoPerformer { get; private set; } = null!;
+    public HintManager HintManager { get; private set; } = null!;
+    public AutoCompleteManager AutoComplete { get; private set; } = null!;
+    public TutorialManager Tutorial { get; private set; } = null!;
+    public SceneObject CardLayer { get; private set; } = null!;
+    public SceneObject WinLayer { get; private set; } = null!;
+    public SceneObject ContinueLayer { get; private set; } = null!;
+    public SceneObject AdsLayer { get; private set; } = null!;
+    public SceneObject TutorialLayer { get; private set; } = null!;
+    public Button UndoButton { get; private set; } = null!;
+    public Button NewGameButton { get; private set; } = null!;
+    public Button WinNewGameButton { get; private set; } = null!;
+    public Button ContinueYesButton { get; private set; } = null!;
+    public Button ContinueNoButton { get; private set; } = null!;
+    public Button AdsCloseButton { get; private set; } = null!;
+    public Button SoundButton { get; private set; } = null!;
+    public Label TimeLabel { get; private set; } = null!;
+    public Label ScoreLabel { get; private set; } = null!;
+    public Label StepsLabel { get; private set; } = null!;
+    public Label UndoCountLabel { get; private set; } = null!;
+    public AudioSource Audio { get; private set; } = null!;
+    public ParticleSystem Stars { get; private set; } = null!;
+
+    /// <summary>Every picture the game ships, by resource path.</summary>
+    public static IEnumerable<string> SpritePaths()
+    {
+        string[] suits = ["spade", "heart", "club", "diamond"];
+        foreach (var s in suits)
+        {
+            for (var n = 1; n <= 13; n++) yield return "Sprites/cards/" + s + n;
+        }
+        foreach (var back in CardBacks) yield return "Sprites/cards/" + back;
+        foreach (var d in new[] { "pack_deck_none", "pack_deck_rotate", "slot", "foundation_slot" }) yield return "Sprites/decks/" + d;
+        foreach (var u in new[] { "panel", "button", "sound_on", "sound_off" }) yield return "Sprites/ui/" + u;
+        yield return "Sprites/backgrounds/" + DefaultBackground;
+    }
+
+    public static readonly string[] CardBacks = ["back_blue", "back_red", "back_green"];
+    public const string DefaultBackground = "green";
+
+    /// <summary>Builds the scene; <see cref="Platform.Scene.Start"/> (or the first frame) then runs the start-up.</summary>
+    public static TableScene Build(SceneServices services, TableOptions options)
+    {
+        foreach (var path in SpritePaths()) services.Resources.RegisterSprite(path);
+        var scene = new Platform.Scene(services);
+        var t = new TableScene(scene);
+        t.Compose(options);
+        return t;
+    }
+
+    private Sprite? SpriteAt(string path) => _scene.Resources.LoadSprite(path);
+
+    private void Compose(TableOptions options)
+    {
+        var canvas = _scene.Create("Canvas");
+        var background = Picture("Background", canvas, new Vector3(Layout.CanvasWidth / 2, Layout.CanvasHeight / 2, 0),
+            new Vector2(Layout.CanvasWidth, Layout.CanvasHeight), "Sprites/backgrounds/" + DefaultBackground);
+        background.RaycastTarget = false;
+
+        CardLayer = _scene.Create("CardLayer", canvas);
+        var managers = _scene.Create("Managers", canvas);
+
+        // The session controller comes first: the piles take the card size from its reference rectangle.
+        var reference = _scene.Create("CorrectlyDeck", CardLayer);
+        reference.LocalPosition = Layout.Stock;
+        reference.Rect.Size = Layout.CardSize;
+        var gmObject = _scene.Create("GameManager", managers);
+        GameManager = new GameManager { _correctlyDeck = reference.Rect };
+        _scene.Attach(gmObject, GameManager);
+        Audio = _scene.Add<AudioSource>(gmObject);
+
+        _scene.Add<CardShirtManager>(managers);
+        _scene.Add<StatisticsController>(managers);
+        var interVideo = _scene.Add<InterVideoAds>(managers);
+        _scene.Add<AdManager>(managers);
+        CardLogic = _scene.Add<CardLogic>(_scene.Create("CardLogic", managers));
+        HintManager = _scene.Add<HintManager>(_scene.Create("HintManager", managers));
+        AutoComplete = _scene.Add<AutoCompleteManager>(_scene.Create("AutoComplete", managers));
+        UndoPerformer = _scene.Add<UndoPerformer>(_scene.Create("UndoPerformer", managers));
+        Tutorial = _scene.Add<TutorialManager>(_scene.Create("TutorialManager", managers));
+        var congrats = _scene.Add<CongratulationManager>(_scene.Create("CongratulationManager", managers));
+
+        BuildTable();
+        BuildTopBar(canvas);
+        BuildBottomBar(canvas);
+        BuildWinLayer(canvas, congrats);
+        BuildContinueLayer(canvas);
+        BuildAdsLayer(canvas);
+        BuildTutorialLayer(canvas);
+
+        CardLogic.CurrentRule = options.Rule;
+        CardLogic.TempRule = options.Rule;
+        CardLogic.GameManagerComponent = GameManager;
+        CardLogic.HintManagerComponent = HintManager;
+        CardLogic.AutoCompleteComponent = AutoComplete;
+        CardLogic.UndoPerformerComponent = UndoPerformer;
+        CardLogic.ParticleStars = Stars;
+        HintManager._cardLogicComponent = CardLogic;
+
+        UndoPerformer._cardLogicComponent = CardLogic;
+        UndoPerformer._gameMgrComponent = GameManager;
+        UndoPerformer._hintComponent = HintManager;
+        UndoPerformer.IsCountable = options.IsCountable;
+        UndoPerformer.DefaultUndoCounts = options.DefaultUndoCounts;
+
+        GameManager._cardLogic = CardLogic;
+        GameManager._interVideoAdsComponent = interVideo;
+        GameManager._congratManagerComponent = congrats;
+        GameManager._undoPerformComponent = UndoPerformer;
+        GameManager._tutorialComponent = Tutorial;
+        GameManager._cardLayer = CardLayer;
+        GameManager._winLayer = WinLayer;
+        GameManager._continueLayer = ContinueLayer;
+        GameManager._adsLayer = AdsLayer;
+        GameManager.UseLoadLastGameOption = options.UseLoadLastGameOption && options.PresetDeal == null;
+        GameManager._cancelClip = new AudioClip("cancel");
+        GameManager._rotateClip = new AudioClip("rotate");
+        GameManager._cycleClip = new AudioClip("cycle");
+        GameManager._winClip = new AudioClip("win");
+        GameManager._soundSpriteOn = SpriteAt("Sprites/ui/sound_on");
+        GameManager._soundSpriteOff = SpriteAt("Sprites/ui/sound_off");
+
+        Tutorial.CardLayer = CardLayer;
+        Tutorial.Tutorial = TutorialLayer;
+
+        if (options.PresetDeal is { } preset) DealPresetAtStart(preset);
+    }
+
+    /// <summary>A preset order replaces the start-up's random deal, through the same replay path a player uses.</summary>
+    private void DealPresetAtStart(int[] preset)
+    {
+        var dealer = _scene.Add<PresetDealer>(_scene.Create("PresetDealer"));
+        dealer.Order = preset;
+        dealer.Table = this;
+    }
+
+    private void BuildTable()
+    {
+        var container = _scene.Create("Cards", CardLayer);
+        for (var i = 0; i < 4; i++) CardLogic.AceDeckArray[i] = Pile("Foundation" + i, container, Layout.Foundation(i), "foundation_slot");
+        for (var i = 0; i < 7; i++)
+        {
+            var column = Pile("Column" + i, container, Layout.Column(i), "slot");
+            column.LayoutBottomY = Layout.TableauBottomY;
+            CardLogic.BottomDeckArray[i] = column;
+        }
+        CardLogic.WasteDeck = Pile("Waste", container, Layout.Waste, "slot");
+        CardLogic.PackDeck = Pile("Stock", container, Layout.Stock, "slot");
+        CardLogic.PackDeck.CardLogicComponent = CardLogic;
+
+        var back = SpriteAt("Sprites/cards/" + CardShirtManager.DefaultShirtName);
+        for (var i = 0; i < Public.CARD_NUMS; i++)
+        {
+            var obj = _scene.Create("Card_" + i, container);
+            obj.LocalPosition = Layout.Stock;
+            obj.Rect.Size = Layout.CardSize;
+            var image = _scene.Add<Image>(obj);
+            image.Sprite = back;
+            var card = _scene.Add<Card>(obj);
+            card.BackgroundImage = image;
+            card.CardRect = obj.Rect;
+            CardLogic.CardsArray[i] = card;
+        }
+
+        var stars = _scene.Create("ParticleStars", container);
+        Stars = _scene.Add<ParticleSystem>(stars);
+    }
+
+    private Deck Pile(string name, SceneObject container, Vector3 position, string slot)
+    {
+        var obj = _scene.Create(name, container);
+        obj.LocalPosition = position;
+        obj.Rect.Size = Layout.CardSize;
+        var image = _scene.Add<Image>(obj);
+        image.Sprite = SpriteAt("Sprites/decks/" + slot);
+        var deck = new Deck { _backgroundImage = image, _gameManagerComponent = GameManager };
+        return _scene.Attach(obj, deck);
+    }
+}

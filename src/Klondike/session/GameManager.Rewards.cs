@@ -1,0 +1,74 @@
+using Klondike.Ads;
+
+namespace Klondike.Session;
+
+/// <summary>The ads dialog and the rewards it grants.</summary>
+public sealed partial class GameManager
+{
+    public void OnClickGetUndoAdsBtn()
+    {
+        _currentAdsType = RewardAdsType.GetUndo;
+        ShowAdsLayer();
+    }
+
+    /// <summary>Opens the offer of a rewarded video for the current reward kind.</summary>
+    public void ShowAdsLayer()
+    {
+        UpdateAdsInfoText(_currentAdsType);
+        _cardLayer.SetActive(false);
+        _adsLayer?.SetActive(true);
+        if (_adsInfoText != null) _adsInfoText.Enabled = true;
+        if (_adsDidNotLoadText != null) _adsDidNotLoadText.Enabled = false;
+        if (_adsClosedTooEarlyText != null) _adsClosedTooEarlyText.Enabled = false;
+        _watchButton?.SetActive(true);
+        Fire(_adsLayer, _appearTrigger);
+    }
+
+    public void UpdateAdsInfoText(RewardAdsType type)
+    {
+        if (_adsInfoText == null) return;
+        switch (type)
+        {
+            case RewardAdsType.NoAds:
+            case RewardAdsType.Hints:
+                _adsInfoText.Text = NoAdsInfoText;
+                break;
+            case RewardAdsType.GetUndo:
+                _adsInfoText.Text = GetUndoAdsInfoText;
+                break;
+        }
+    }
+
+    public void OnWatchAdsBtnClick()
+    {
+        if (_currentAdsType is RewardAdsType.Hints or RewardAdsType.GetUndo)
+        {
+            AdManager.Instance?.ShowRewardedWithTag(_currentAdsType.ToString());
+        }
+    }
+
+    public void OnClickAdsCloseBtn()
+    {
+        Fire(_adsLayer, _disappearTrigger);
+        InvokeAction(() =>
+        {
+            _adsLayer?.SetActive(false);
+            _cardLayer.SetActive(true);
+        }, LayerDelay);
+    }
+
+    private void OnRewardedAdRewarded(string tag)
+    {
+        switch (tag)
+        {
+            case "Hints":
+                OnClickAdsCloseBtn();
+                _undoPerformComponent.updateHintCount();
+                break;
+            case "GetUndo":
+                OnClickAdsCloseBtn();
+                _undoPerformComponent.UpdateUndoCounts();
+                break;
+        }
+    }
+}

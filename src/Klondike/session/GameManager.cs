@@ -1,0 +1,279 @@
+using System.Collections;
+using System.Numerics;
+using Klondike.Ads;
+using Klondike.Cards;
+using Klondike.History;
+using Klondike.Platform;
+using Klondike.Stats;
+
+namespace Klondike.Session;
+
+/// <summary>
+/// The game in play: elapsed time, move count and score with their labels, the one-second timer,
+/// the sounds and the sound switch, the win flow, the start-up decision and the quit step.
+/// Screen handlers are in GameManager.Screens.cs, the reward flows in GameManager.Rewards.cs.
+/// </summary>
+public sealed partial class GameManager : Component
+{
+    public Vector3[] Corners = new Vector3[4];
+    public SceneRect _correctlyDeck = null!;
+    public SceneRect? _bottomPanel;
+    public SceneObject? AdsBtn;
+    public SceneObject? _adsLayer;
+    public SceneObject? _watchButton;
+    public Label? _adsInfoText;
+    public Label? _adsDidNotLoadText;
+    public Label? _adsClosedTooEarlyText;
+    public string NoAdsInfoText = "Watch a short video and get a free HINT!";
+    public string GetUndoAdsInfoText = "DO YOU WANNA GET FREE UNDO COUNTS? JUST WATCH REWARD VIDEO!";
+    public CardLogic _cardLogic = null!;
+    public InterVideoAds _interVideoAdsComponent = null!;
+    public CongratulationManager _congratManagerComponent = null!;
+    public UndoPerformer _undoPerformComponent = null!;
+    public TutorialManager _tutorialComponent = null!;
+    public SceneObject? _gameLayer;
+    public SceneObject _cardLayer = null!;
+    public SceneObject _winLayer = null!;
+    public SceneObject? _settingLayer;
+    public SceneObject? _ruleLayer;
+    public SceneObject? _statisticLayer;
+    public SceneObject? _exitLayer;
+    public SceneObject? _continueLayer;
+    public Label _timeLabel = null!;
+    public Label _scoreLabel = null!;
+    public Label _stepsLabel = null!;
+    public Label _timeWinLabel = null!;
+    public Label _scoreWinLabel = null!;
+    public Label _stepsWinLabel = null!;
+    public AudioClip? _cycleClip;
+    public AudioClip? _winClip;
+    public AudioClip? _cancelClip;
+    public AudioClip? _rotateClip;
+    public Sprite? _soundSpriteOn;
+    public Sprite? _soundSpriteOff;
+    public Image? _soundSwitch;
+    public Toggle? _oneDrawRuleToggle;
+    public Toggle? _threeDrawRuleToggle;
+    public bool UseLoadLastGameOption;
+    private readonly string _appearTrigger = "Appear";
+    private readonly string _disappearTrigger = "Disappear";
+    private readonly string _bestScoreKey = "WinBestScore";
+    private int _timeCount;
+    private int _stepCount;
+    private int _scoreCount;
+    private RoutineHandle? _timerHandle;
+    public RewardAdsType _currentAdsType = RewardAdsType.None;
+    private bool _soundEnable;
+
+    /// <summary>The delay between a layer's hide animation and the step that deactivates it.</summary>
+    public const float LayerDelay = 0.42f;
+
+    public int TimeCount => _timeCount;
+    public int StepCount => _stepCount;
+    public int ScoreCount => _scoreCount;
+    public bool IsTimerRunning => _timerHandle is { IsRunning: true };
+    public bool SoundEnable => _soundEnable;
+
+    private AudioSource? Audio => Owner.GetComponent<AudioSource>();
+
+    private static StatisticsController? Statistics => StatisticsController.Instance;
+
+    public override void Awake() => InitializeGame();
+
+    public override void Start() => InitGameState();
+
+    public override void OnEnable() => AdManager.OnRewardedAdRewardedEvent += OnRewardedAdRewarded;
+
+    public override void OnDisable() => AdManager.OnRewardedAdRewardedEvent -= OnRewardedAdRewarded;
+
+    public override void OnDestroy()
+    {
+        _oneDrawRuleToggle?.RemoveAllListeners();
+        _threeDrawRuleToggle?.RemoveAllListeners();
+    }
+
+    private void InitializeGame()
+    {
+        Corners = new Vector3[4];
+        _correctlyDeck.GetWorldCorners(Corners);
+        _soundEnable = true;
+        _oneDrawRuleToggle?.AddListener(on => { if (on) ChangeRuleType(DeckRule.ONE_RULE); });
+        _threeDrawRuleToggle?.AddListener(on => { if (on) ChangeRuleType(DeckRule.THREE_RULE); });
+    }
+
+    /// <summary>Start-up: offer the stored unfinished game when allowed, else deal at once.</summary>
+    private void InitGameState()
+    {
+        if (UseLoadLastGameOption && _tutorialComponent.IsHasKey() && _undoPerformComponent.IsHasGame() && _continueLayer != null)
+        {
+            _cardLayer.SetActive(false);
+            _continueLayer.SetActive(true);
+            Fire(_continueLayer, _appearTrigger);
+            return;
+        }
+        InitSettingBtns();
+        _cardLogic.InitCardLogic();
+        _cardLogic.Shuffle(false);
+        InitMenuView(false);
+    }
+
+    public void InitSettingBtns()
+    {
+        if (Scene.Preferences.HasKey(_interVideoAdsComponent.NoAdsKey)) AdsBtn?.SetActive(false);
+    }
+
+    public void InitMenuView(bool isLoadGame)
+    {
+        var saved = _undoPerformComponent.StatesData;
+        _timeCount = isLoadGame ? saved.Time : 0;
+        SetTimeLabel(_timeCount);
+        _stepCount = isLoadGame ? saved.Steps : 0;
+        _stepsLabel.Text = _stepCount.ToString();
+        _scoreCount = isLoadGame ? saved.Score : 0;
+        _scoreLabel.Text = _scoreCount.ToString();
+        StopGameTimer();
+    }
+
+    public void RestoreInitialState() => InitMenuView(false);
+
+    /// <summary>Continues the stored game: the table from its newest snapshot, its time, moves and score.</summary>
+    public void LoadGame()
+    {
+        InitSettingBtns();
+        _cardLogic.InitCardLogic();
+        if (!_undoPerformComponent.LoadGame())
+        {
+            // The stored game could not be read after all: deal rather than leave an empty table.
+            _cardLogic.Shuffle(false);
+            InitMenuView(false);
+            return;
+        }
+        InitMenuView(true);
+    }
+
+    /// <summary>Counts one move and starts the timer if it is not running.</summary>
+    public void CardMove()
+    {
+        _stepCount++;
+        Statistics?.Moves?.Invoke();
+        _stepsLabel.Text = _stepCount.ToString();
+        if (_stepCount >= 1 && _timerHandle == null) _timerHandle = StartRoutine(GameTimer());
+    }
+
+    /// <summary>Adds to the score, which never goes below 0.</summary>
+    public void AddScoreValue(int value)
+    {
+        _scoreCount += value;
+        if (_scoreCount < 0) _scoreCount = 0;
+        _scoreLabel.Text = _scoreCount.ToString();
+    }
+
+    public void StopGameTimer()
+    {
+        if (_timerHandle == null) return;
+        StopRoutine(_timerHandle);
+        _timerHandle = null;
+    }
+
+    private IEnumerator GameTimer()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(1f);
+            _timeCount++;
+            if (_timeCount % 30 == 0) AddScoreValue(Public.SCORE_OVER_THIRTY_SECONDS_DECREASE);
+            SetTimeLabel(_timeCount);
+        }
+    }
+
+    public void SetTimeLabel(int seconds) => _timeLabel.Text = FormatTime(seconds);
+
+    /// <summary>Minutes and seconds of the hour, "MM:SS"; whole hours are dropped.</summary>
+    public static string FormatTime(int seconds)
+    {
+        var minutes = seconds % 3600 / 60;
+        var secs = seconds % 60;
+        return string.Format("{0,2}:{1,2}", minutes.ToString().PadLeft(2, '0'), secs.ToString().PadLeft(2, '0'));
+    }
+
+    /// <summary>The final score: the score plus the time bonus, none at 0 seconds.</summary>
+    public static int FinalScore(int score, int seconds) => score + (seconds == 0 ? 0 : Public.SCORE_NUMBER / seconds);
+
+    /// <summary>The win flow: the table gives way to the win screen with time, final score and moves.</summary>
+    public void HasWinGame()
+    {
+        _cardLayer.SetActive(false);
+        _winLayer.SetActive(true);
+        StopGameTimer();
+        _congratManagerComponent.CongratulationTextFill();
+        var finalScore = FinalScore(_scoreCount, _timeCount);
+        _timeWinLabel.Text = "YOUR TIME: " + _timeLabel.Text;
+        _scoreWinLabel.Text = "YOUR SCORE: " + finalScore;
+        _stepsWinLabel.Text = "YOUR MOVES: " + _stepCount;
+        PlayGameAudio(SoundType.AUDIO_TYPE_WIN);
+        SetBestValuesToPrefs(finalScore);
+        Fire(_winLayer, _appearTrigger);
+        var stats = Statistics;
+        if (stats == null) return;
+        stats.PlayedGamesTime?.Invoke(_timeCount);
+        stats.AverageTime?.Invoke();
+        stats.IncreaseScore?.Invoke(finalScore);
+        stats.IncreaseWonGames?.Invoke();
+        stats.BestTime?.Invoke(_timeCount);
+        stats.BestMoves?.Invoke(_stepCount);
+    }
+
+    private void SetBestValuesToPrefs(int score)
+    {
+        var prefs = Scene.Preferences;
+        if (!prefs.HasKey(_bestScoreKey) || prefs.GetInt(_bestScoreKey) < score) prefs.SetInt(_bestScoreKey, score);
+    }
+
+    public void PlayGameAudio(SoundType type)
+    {
+        if (!_soundEnable) return;
+        var source = Audio;
+        if (source == null) return;
+        switch (type)
+        {
+            case SoundType.AUDIO_TYPE_CANCEL: source.Clip = _cancelClip; break;
+            case SoundType.AUDIO_TYPE_ROTATE: source.Clip = _rotateClip; break;
+            case SoundType.AUDIO_TYPE_CYCLE: source.Clip = _cycleClip; break;
+            case SoundType.AUDIO_TYPE_WIN: source.Clip = _winClip; break;
+        }
+        source.Play();
+    }
+
+    public void OnClickSoundSwitch()
+    {
+        _soundEnable = !_soundEnable;
+        UpdateSoundSwitchImg();
+    }
+
+    public void UpdateSoundSwitchImg()
+    {
+        if (_soundSwitch != null) _soundSwitch.OverrideSprite = _soundEnable ? _soundSpriteOn : _soundSpriteOff;
+    }
+
+    public void AudioManagerMute(AudioSource source) => StartRoutine(ObjectMute(source, 0.5f));
+
+    private static IEnumerator ObjectMute(AudioSource source, float time)
+    {
+        yield return Wait.Seconds(time);
+        source.Mute = !source.Mute;
+    }
+
+    public void InitializeBottomPanel(float offset)
+    {
+        if (_bottomPanel != null) _bottomPanel.AnchoredPosition = new Vector2(0, offset);
+    }
+
+    /// <summary>The application quits: one more snapshot of the table, then the unfinished game is stored.</summary>
+    public override void OnApplicationQuit()
+    {
+        _cardLogic.WriteUndoState();
+        _undoPerformComponent.SaveGame(_timeCount, _stepCount, _scoreCount);
+    }
+
+    private static void Fire(SceneObject? layer, string trigger) => layer?.GetComponent<Animator>()?.SetTrigger(trigger);
+}

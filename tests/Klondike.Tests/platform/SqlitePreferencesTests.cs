@@ -1,0 +1,443 @@
+using Klondike.Platform;
+using Microsoft.Data.Sqlite;
+
+namespace Klondike.Tests.Platform;
+
+public sealed class SqlitePreferencesTests : IDisposable
+{
+    private readonly string _directory = Path.Combine(Path.GetTempPath(), "klondike-prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly DebugLog _log = new();
+
+    private string DatabasePath => Path.Combine(_directory, SqlitePreferences.FileName);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_directory)) Directory.Delete(_directory, recursive: true);
+    }
+
+    private SqlitePreferences Open() => SqlitePreferences.Open(_directory, _log);
+
+    private IReadOnlyList<string> Logged => _log.Lines;
+
+    // ---- values across close and reopen ----
+
+    [Theory]
+    [InlineData(int.MinValue)]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(int.MaxValue)]
+    public void WholeNumbersSurviveReopen(int value)
+    {
+        using (var prefs = Open()) prefs.SetInt("score", value);
+
+        using var reopened = Open();
+        Assert.Equal(value, reopened.GetInt("score", 12345));
+    }
+
+    [Theory]
+    [InlineData("plain", "value")]
+    [InlineData("number-like", "42")]
+    [InlineData("empty", "")]
+    [InlineData("x'); DROP TABLE prefs; --", "x'); DROP TABLE prefs; --")]
+    [InlineData("quote's \"both\"", "O'Brien said \"hi\"; DELETE FROM prefs; --")]
+    [InlineData("$key", "?1 :text @int $kind")]
+    [InlineData("unicode ♠", "Ünïcødé ♥ 🂡")]
+    [InlineData("", "line one\nline two\ttab")]
+    public void KeysAndTextAreStoredLiterally(string key, string value)
+    {
+        using (var prefs = Open())
+        {
+            prefs.SetInt("sentinel", 7);
+            prefs.SetString(key, value);
+        }
+
+        using var reopened = Open();
+        Assert.True(reopened.HasKey(key));
+        Assert.Equal(value, reopened.GetString(key, "default"));
+        Assert.Equal(7, reopened.GetInt("sentinel"));
+        Assert.Empty(Logged);
+    }
+
+    [Fact]
+    public void KeysDifferingOnlyInCaseAreSeparate()
+    {
+        using (var prefs = Open())
+        {
+            prefs.SetInt("Deck", 1);
+            prefs.SetInt("deck", 2);
+        }
+
+        using var reopened = Open();
+        Assert.Equal(1, reopened.GetInt("Deck"));
+        Assert.Equal(2, reopened.GetInt("deck"));
+    }
+
+    // ---- kinds ----
+
+    [Fact]
+    public void EachKindIsReadOnlyAsItselfAfterReopen()
+    {
+        using (var prefs = Open())
+        {
+            prefs.SetInt("count", 5);
+            prefs.SetString("digits", "42");
+        }
+
+        using var reopened = Open();
+        Assert.Equal(5, reopened.GetInt("count", -1));
+        Assert.Equal("fallback", reopened.GetString("count", "fallback"));
+        Assert.Equal("42", reopened.GetString("digits", "fallback"));
+        Assert.Equal(-1, reopened.GetInt("digits", -1));
+        Assert.True(reopened.HasKey("count"));
+        Assert.True(reopened.HasKey("digits"));
+
+        Assert.False(reopened.HasKey("absent"));
+        Assert.Equal(-1, reopened.GetInt("absent", -1));
+        Assert.Equal("fallback", reopened.GetString("absent", "fallback"));
+    }
+
+    [Fact]
+    public void OverwritingReplacesValueAndKind()
+    {
+        using (var prefs = Open())
+        {
+            prefs.SetInt("mode", 1);
+            prefs.SetString("mode", "draw three");
+            prefs.SetString("theme", "green");
+            prefs.SetInt("theme", 3);
+        }
+
+        using var reopened = Open();
+        Assert.Equal("draw three", reopened.GetString("mode"));
+        Assert.Equal(-1, reopened.GetInt("mode", -1));
+        Assert.Equal(3, reopened.GetInt("theme"));
+        Assert.Equal("none", reopened.GetString("theme", "none"));
+    }
+
+    [Fact]
+    public void DeletedKeysStayGoneAfterReopen()
+    {
+        using (var prefs = Open())
+        {
+            prefs.SetInt("wins", 3);
+            prefs.SetString("name", "ace");
+            prefs.SetInt("kept", 9);
+            prefs.DeleteKey("wins");
+            prefs.DeleteKey("name");
+            prefs.DeleteKey("never-set");
+            Assert.False(prefs.HasKey("wins"));
+            Assert.Equal(-1, prefs.GetInt("wins", -1));
+        }
+
+        using var reopened = Open();
+        Assert.False(reopened.HasKey("wins"));
+        Assert.False(reopened.HasKey("name"));
+        Assert.Equal("gone", reopened.GetString("name", "gone"));
+        Assert.Equal(9, reopened.GetInt("kept"));
+        Assert.Empty(Logged);
+    }
+
+    // ---- durability and the file's life ----
+
+    [Fact]
+    public void SaveBringsWritesIntoTheDatabaseFileItself()
+    {
+        using var prefs = Open();
+        prefs.SetInt("wins", 4);
+
+        // Until the checkpoint the write sits in the log beside the file; a copy of the file alone lacks it.
+        Assert.Null(WinsInCopyOfDatabaseFileAlone());
+
+        prefs.Save();
+
+        Assert.Equal(4, WinsInCopyOfDatabaseFileAlone());
+    }
+
+    [Fact]
+    public void DisposeClosesTheFileAndItsLog()
+    {
+        var prefs = Open();
+        prefs.SetInt("wins", 1);
+        Assert.True(File.Exists(DatabasePath + "-wal"));
+
+        prefs.Dispose();
+        prefs.Dispose();
+
+        // SQLite removes the log only when the last connection to the file really closes.
+        Assert.False(File.Exists(DatabasePath + "-wal"));
+        Assert.False(File.Exists(DatabasePath + "-shm"));
+    }
+
+    [Fact]
+    public void WriteToALockedFileWarnsAndKeepsTheValueForTheSession()
+    {
+        using var prefs = Open();
+        prefs.SetInt("before", 1);
+
+        using (var other = new SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
+        {
+            other.Open();
+            using var lockFile = other.CreateCommand();
+            lockFile.CommandText = "BEGIN EXCLUSIVE";
+            lockFile.ExecuteNonQuery();
+
+            prefs.SetInt("during", 2);
+            prefs.DeleteKey("before");
+
+            Assert.Contains(Logged, l => l.Contains("'during'", StringComparison.Ordinal) && l.Contains(DatabasePath, StringComparison.Ordinal));
+            Assert.Contains(Logged, l => l.Contains("'before'", StringComparison.Ordinal));
+            Assert.Equal(2, prefs.GetInt("during"));
+            Assert.False(prefs.HasKey("before"));
+        }
+
+        prefs.SetInt("after", 3);
+        prefs.Dispose();
+
+        using var reopened = Open();
+        Assert.Equal(3, reopened.GetInt("after"));
+        Assert.Equal(1, reopened.GetInt("before"));
+        Assert.False(reopened.HasKey("during"));
+    }
+
+    // ---- files that cannot serve ----
+
+    public enum Damage
+    {
+        RandomBytes,
+        TruncatedDatabase,
+        OverwrittenPages,
+        DamagedKeyIndex,
+        UnrelatedTable,
+        PrefsTableOfAnotherShape,
+    }
+
+    [Theory]
+    [InlineData(Damage.RandomBytes)]
+    [InlineData(Damage.TruncatedDatabase)]
+    [InlineData(Damage.OverwrittenPages)]
+    [InlineData(Damage.DamagedKeyIndex)]
+    [InlineData(Damage.UnrelatedTable)]
+    [InlineData(Damage.PrefsTableOfAnotherShape)]
+    public void UnusableFileIsMovedAsideIntactAndAFreshStoreStarts(Damage damage)
+    {
+        var original = WriteUnusableFile(damage);
+
+        using (var prefs = Open())
+        {
+            var moved = Assert.Single(MovedAsideFiles());
+            Assert.Matches(@"preferences\.db\.corrupt-\d{8}-\d{6}$", moved);
+            Assert.Equal(original, File.ReadAllBytes(moved));
+            var warning = Assert.Single(Logged);
+            Assert.Contains(moved, warning, StringComparison.Ordinal);
+            Assert.Contains(DatabasePath + " ", warning, StringComparison.Ordinal);
+
+            Assert.False(prefs.HasKey("wins"));
+            Assert.Equal(-1, prefs.GetInt("wins", -1));
+            Assert.Equal("none", prefs.GetString("name", "none"));
+            prefs.SetInt("wins", 2);
+        }
+
+        using var reopened = Open();
+        Assert.Equal(2, reopened.GetInt("wins"));
+        Assert.Single(MovedAsideFiles());
+        Assert.Single(Logged);
+    }
+
+    [Fact]
+    public void MovingAsideTakesCompanionsAlongAndNeverReusesAName()
+    {
+        var clock = () => new DateTime(2024, 3, 5, 14, 7, 9);
+        var first = WriteUnusableFile(Damage.RandomBytes);
+        var firstLog = new byte[] { 1, 2, 3, 4 };
+        File.WriteAllBytes(DatabasePath + "-wal", firstLog);
+        SqlitePreferences.Open(_directory, _log, clock).Dispose();
+
+        var second = WriteUnusableFile(Damage.UnrelatedTable);
+        SqlitePreferences.Open(_directory, _log, clock).Dispose();
+
+        var stem = DatabasePath + ".corrupt-20240305-140709";
+        Assert.Equal(first, File.ReadAllBytes(stem));
+        Assert.Equal(firstLog, File.ReadAllBytes(stem + "-wal"));
+        Assert.Equal(second, File.ReadAllBytes(stem + "-2"));
+        Assert.Equal([stem, stem + "-2"], MovedAsideFiles());
+        Assert.Equal(2, Logged.Count(l => l.Contains(stem, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void UsableFileIsNeitherMovedNorWarnedAbout()
+    {
+        using (var prefs = Open()) prefs.SetString("name", "ace");
+        using (var prefs = Open()) Assert.Equal("ace", prefs.GetString("name"));
+
+        Assert.Empty(MovedAsideFiles());
+        Assert.Empty(Logged);
+    }
+
+    public enum Unwritable
+    {
+        DirectoryIsAFile,
+        DatabaseIsADirectory,
+    }
+
+    [Theory]
+    [InlineData(Unwritable.DirectoryIsAFile)]
+    [InlineData(Unwritable.DatabaseIsADirectory)]
+    public void UnwritablePlaceFallsBackToMemoryWithAWarning(Unwritable how)
+    {
+        Directory.CreateDirectory(_directory);
+        var target = _directory;
+        if (how == Unwritable.DirectoryIsAFile)
+        {
+            File.WriteAllText(Path.Combine(_directory, "blocker"), "");
+            target = Path.Combine(_directory, "blocker", "klondike");
+        }
+        else
+        {
+            Directory.CreateDirectory(DatabasePath);
+        }
+
+        var refused = Assert.ThrowsAny<Exception>(() => SqlitePreferences.Open(target, _log));
+        Assert.True(refused is IOException or UnauthorizedAccessException or SqliteException, refused.ToString());
+        Assert.Empty(MovedAsideFiles());
+
+        var prefs = SqlitePreferences.OpenOrFallBack(target, _log);
+
+        Assert.IsType<MemoryPreferences>(prefs);
+        Assert.Contains(Logged, l => l.Contains(target, StringComparison.Ordinal) && l.Contains("memory", StringComparison.Ordinal));
+        prefs.SetInt("wins", 1);
+        Assert.Equal(1, prefs.GetInt("wins"));
+    }
+
+    [Fact]
+    public void OpenOrFallBackGivesTheSqliteStoreWhenThePlaceIsWritable()
+    {
+        var prefs = SqlitePreferences.OpenOrFallBack(_directory, _log);
+
+        var sqlite = Assert.IsType<SqlitePreferences>(prefs);
+        sqlite.Dispose();
+        Assert.True(File.Exists(DatabasePath));
+        Assert.Empty(Logged);
+    }
+
+    // ---- where the file lives ----
+
+    [Theory]
+    [InlineData(null, "/home/u/.local/share/klondike")]
+    [InlineData("", "/home/u/.local/share/klondike")]
+    [InlineData("relative/data", "/home/u/.local/share/klondike")]
+    [InlineData("/srv/xdg", "/srv/xdg/klondike")]
+    public void DefaultDirectoryFollowsXdgDataHome(string? dataHome, string expected)
+    {
+        Assert.Equal(expected, SqlitePreferences.DefaultDirectory(dataHome, "/home/u"));
+    }
+
+    [Fact]
+    public void DefaultDirectoryReadsTheEnvironment()
+    {
+        var saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", _directory);
+            Assert.Equal(Path.Combine(_directory, "klondike"), SqlitePreferences.DefaultDirectory());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
+        }
+    }
+
+    // ---- helpers ----
+
+    private List<string> MovedAsideFiles() =>
+        Directory.Exists(_directory)
+            ? Directory.GetFiles(_directory, SqlitePreferences.FileName + ".corrupt-*")
+                .Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal))
+                .Order(StringComparer.Ordinal)
+                .ToList()
+            : [];
+
+    /// <summary>The "wins" value a copy of the database file, taken without its log, holds (null when absent).</summary>
+    private int? WinsInCopyOfDatabaseFileAlone()
+    {
+        var copyDirectory = Path.Combine(_directory, "copy-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(copyDirectory);
+        File.Copy(DatabasePath, Path.Combine(copyDirectory, SqlitePreferences.FileName));
+        using var copy = SqlitePreferences.Open(copyDirectory, new DebugLog());
+        return copy.HasKey("wins") ? copy.GetInt("wins") : null;
+    }
+
+    /// <summary>Puts a file of the given damage in place of any database there and returns its bytes.</summary>
+    private byte[] WriteUnusableFile(Damage damage)
+    {
+        Directory.CreateDirectory(_directory);
+        File.Delete(DatabasePath);
+        var random = new Random(20240305);
+        switch (damage)
+        {
+            case Damage.RandomBytes:
+                var noise = new byte[8192];
+                random.NextBytes(noise);
+                File.WriteAllBytes(DatabasePath, noise);
+                break;
+            case Damage.TruncatedDatabase:
+                var (whole, _) = RealDatabase();
+                File.WriteAllBytes(DatabasePath, whole[..(whole.Length / 2)]);
+                break;
+            case Damage.OverwrittenPages:
+                var (bytes, _) = RealDatabase();
+                random.NextBytes(bytes.AsSpan(PageSize, bytes.Length - 2 * PageSize));
+                File.WriteAllBytes(DatabasePath, bytes);
+                break;
+            case Damage.DamagedKeyIndex:
+                // Reading every row never visits the key index; only the integrity check notices it is broken.
+                var (indexed, indexRoot) = RealDatabase();
+                random.NextBytes(indexed.AsSpan((indexRoot - 1) * PageSize, PageSize));
+                File.WriteAllBytes(DatabasePath, indexed);
+                break;
+            case Damage.UnrelatedTable:
+                RunSql("CREATE TABLE scores (player TEXT, points INTEGER); INSERT INTO scores VALUES ('ann', 10);");
+                break;
+            case Damage.PrefsTableOfAnotherShape:
+                RunSql("CREATE TABLE prefs (id INTEGER PRIMARY KEY, data BLOB); INSERT INTO prefs (data) VALUES (x'00ff');");
+                break;
+        }
+        return File.ReadAllBytes(DatabasePath);
+    }
+
+    private const int PageSize = 4096;
+
+    /// <summary>
+    /// A database written by the store itself, spanning many pages: its bytes and the page number where the index
+    /// on its keys starts.
+    /// </summary>
+    private (byte[] Bytes, int KeyIndexRoot) RealDatabase()
+    {
+        using (var prefs = Open())
+        {
+            for (var i = 0; i < 400; i++) prefs.SetString($"key-{i}", new string((char)('a' + i % 26), 120));
+        }
+        int indexRoot;
+        using (var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT rootpage FROM sqlite_master WHERE type = 'index' AND tbl_name = 'prefs'";
+            indexRoot = Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+            command.CommandText = "PRAGMA page_size";
+            Assert.Equal(PageSize, Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture));
+        }
+        var bytes = File.ReadAllBytes(DatabasePath);
+        File.Delete(DatabasePath);
+        return (bytes, indexRoot);
+    }
+
+    private void RunSql(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}
