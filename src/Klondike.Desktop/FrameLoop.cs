@@ -41,7 +41,7 @@ public sealed class FrameLoop(Platform.Scene scene)
             var now = clock.Elapsed.TotalSeconds;
             pending += now - last;
             last = now;
-            var due = scene.Routines.NextDueTime is { } at && at <= scene.Clock.Time + pending + 0.0005;
+            var due = scene.Routines.NextDueTime is { } at && at <= scene.Clock.PreciseTime + pending + 0.0005;
             if (busy || due || wantsFrame || scene.Routines.NeedsEveryFrame)
             {
                 scene.Tick((float)Math.Min(pending, MaxStepSeconds));
@@ -66,7 +66,7 @@ public sealed class FrameLoop(Platform.Scene scene)
                 continue;
             }
             var wait = IdlePollSeconds;
-            if (scene.Routines.NextDueTime is { } next) wait = Math.Min(wait, Math.Max(0, next - scene.Clock.Time - pending));
+            if (scene.Routines.NextDueTime is { } next) wait = Math.Min(wait, Math.Max(0, next - scene.Clock.PreciseTime - pending));
             Sleep(wait);
         }
     }

@@ -3,7 +3,12 @@ namespace Klondike.Platform;
 /// <summary>Game time, unscaled time and the frame duration, moved on by the frame loop only.</summary>
 public sealed class Clock
 {
-    public float Time { get; private set; }
+    private double _time;
+
+    /// <summary>Game time in seconds; kept in double precision so long games do not drift.</summary>
+    public float Time => (float)_time;
+
+    public double PreciseTime => _time;
     public float UnscaledTime { get; private set; }
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
@@ -20,7 +25,7 @@ public sealed class Clock
         UnscaledDeltaTime = seconds;
         UnscaledTime += seconds;
         DeltaTime = seconds * TimeScale;
-        Time += DeltaTime;
+        _time += (double)seconds * TimeScale;
         FrameCount++;
     }
 }

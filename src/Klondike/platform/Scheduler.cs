@@ -34,11 +34,11 @@ public sealed class Scheduler
     /// The game time at which the next routine falls due, or null when none waits on time alone;
     /// <see cref="NeedsEveryFrame"/> tells whether some routine wants every frame.
     /// </summary>
-    public float? NextDueTime
+    public double? NextDueTime
     {
         get
         {
-            float? best = null;
+            double? best = null;
             foreach (var e in _routines)
             {
                 if (!e.Handle.IsRunning) continue;
@@ -101,7 +101,7 @@ public sealed class Scheduler
 
     private bool IsDue(Entry e)
     {
-        if (e.ResumeAt is { } t) return _clock.Time >= t;
+        if (e.ResumeAt is { } t) return _clock.PreciseTime >= t;
         if (e.While != null) return !e.While();
         return true;
     }
@@ -109,6 +109,9 @@ public sealed class Scheduler
     /// <summary>Runs the routine to its next wait; false when it has finished.</summary>
     private bool Advance(Entry e)
     {
+        // A routine woken by its time counts its next wait from when it fell due, not from the late
+        // frame that woke it, so a one-second timer keeps step with the clock.
+        var from = e.ResumeAt is { } due && due <= _clock.PreciseTime ? due : _clock.PreciseTime;
         e.ResumeAt = null;
         e.While = null;
         e.EndOfFrame = false;
@@ -121,7 +124,7 @@ public sealed class Scheduler
         switch (e.Routine.Current)
         {
             case Wait.SecondsWait s:
-                e.ResumeAt = _clock.Time + s.Duration;
+                e.ResumeAt = from + s.Duration;
                 break;
             case Wait.WhileWait c:
                 e.While = c.Condition;
@@ -137,7 +140,7 @@ public sealed class Scheduler
     {
         public IEnumerator Routine { get; } = routine;
         public RoutineHandle Handle { get; } = handle;
-        public float? ResumeAt { get; set; }
+        public double? ResumeAt { get; set; }
         public Func<bool>? While { get; set; }
         public bool EndOfFrame { get; set; }
     }

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Klondike.Cards;
+using Klondike.Composition;
+using Klondike.Platform;
+
+namespace Klondike.Tests;
+
+/// <summary>The real composed scene on a headless driver, with in-memory preferences and a seeded random source.</summary>
+public sealed class TableFixture
+{
+    private TableFixture(TableScene table, MemoryPreferences prefs, DebugLog log)
+    {
+        Table = table;
+        Prefs = prefs;
+        Log = log;
+        Driver = new HeadlessDriver(table.Scene);
+    }
+
+    public TableScene Table { get; }
+    public MemoryPreferences Prefs { get; }
+    public DebugLog Log { get; }
+    public HeadlessDriver Driver { get; }
+    public CardLogic Logic => Table.CardLogic;
+    public global::Klondike.Platform.Scene Scene => Table.Scene;
+
+    public static readonly int[] OrderedDeal = Enumerable.Range(0, 52).ToArray();
+
+    /// <summary>A started table: a random deal unless a preset is given, one frame run.</summary>
+    public static TableFixture Create(TableOptions? options = null, MemoryPreferences? prefs = null, int seed = 7, bool start = true)
+    {
+        if (prefs == null)
+        {
+            // The first-play tutorial would lie over the table; most tests play a table it was closed on.
+            prefs = new MemoryPreferences();
+            prefs.SetInt("FirstPlay", 1);
+        }
+        var log = new DebugLog();
+        var services = new SceneServices(prefs, new Resources(), log, new RandomSource(new Random(seed)));
+        var f = new TableFixture(TableScene.Build(services, options ?? new TableOptions()), prefs, log);
+        if (start) f.Driver.Step();
+        return f;
+    }
+
+    public static TableFixture Ordered(DeckRule rule = DeckRule.ONE_RULE, bool countable = false)
+        => Create(new TableOptions { PresetDeal = OrderedDeal.ToArray(), Rule = rule, IsCountable = countable });
+
+    public Deck Column(int i) => Logic.BottomDeckArray[i];
+    public Deck Foundation(int i) => Logic.AceDeckArray[i];
+    public Deck Waste => Logic.WasteDeck;
+    public Deck Stock => Logic.PackDeck;
+
+    public Card CardOf(int number) => Logic.CardsArray.Single(c => c.CardNumber == number);
+
+    public static int Id(string suit, int rank) => "shcd".IndexOf(suit[0]) * 13 + rank - 1;
+
+    /// <summary>
+    /// Lays out a made-up table: the given piles hold the given identities bottom first, the lowest
+    /// <c>down</c> of them face down; every other card goes to the stock.
+    /// </summary>
+    public void Arrange(params (Deck pile, int[] cards, int down)[] piles)
+    {
+        Logic.RestoreInitialState();
+        var used = new HashSet<int>();
+        foreach (var (pile, cards, down) in piles)
+        {
+            for (var i = 0; i < cards.Length; i++)
+            {
+                var card = CardOf(cards[i]);
+                pile.PushCard(card);
+                used.Add(cards[i]);
+                if (i < down)
+                {
+                    card.CardStatus = 0;
+                    card.IsDraggable = false;
+                }
+            }
+        }
+        foreach (var card in Logic.CardsArray.OrderBy(c => c.CardNumber))
+        {
+            if (!used.Contains(card.CardNumber) && piles.All(p => p.pile != Stock)) Stock.PushCard(card);
+        }
+        foreach (var pile in Logic.AllDeckArray) pile.UpdateCardsPosition(false);
+        Logic.SetPackDeckBg();
+    }
+
+    public static Vector2 At(Card card) => new(card.Owner.WorldPosition.X, card.Owner.WorldPosition.Y);
+
+    public static Vector2 At(SceneRect rect) => rect.Min + rect.Size / 2;
+
+    public static Vector2 At(Deck deck) => new(deck.Owner.WorldPosition.X, deck.Owner.WorldPosition.Y);
+
+    /// <summary>Drags with the pointer from the card's centre to a point, as a player would.</summary>
+    public void DragCard(Card card, Vector2 to) => Driver.Drag(At(card), to);
+
+    /// <summary>Every pile's identities bottom first with face flags: a full picture of the table to compare.</summary>
+    public string Snapshot()
+        => string.Join(" | ", Logic.AllDeckArray.Select(d => string.Join(",", d.CardsArray.Select(c => $"{c.CardNumber}{(c.CardStatus == 1 ? "u" : "d")}{(c.IsDraggable ? "*" : "")}@{c.Owner.WorldPosition.X:0.#};{c.Owner.WorldPosition.Y:0.#}"))));
+}
