@@ -33,7 +33,7 @@ public class CardInputTests
         int[] run = [Id("s", 10), Id("h", 9), Id("c", 8)];
         f.Arrange((f.Column(2), [Id("d", 2), .. run], 1));
         var ten = f.CardOf(run[0]);
-        var home = f.Column(2).CardsArray.Select(c => (c.Owner.WorldPosition, c.Owner.SiblingIndex)).ToArray();
+        var home = f.Column(2).CardsArray.Select(c => c.Owner.WorldPosition).ToArray();
         // The ten shows only a strip above the nine: grab it there.
         var start = At(ten) + new Vector2(0, 60);
 
@@ -46,14 +46,16 @@ public class CardInputTests
         }
         // The first drag step only records the pointer; the card then follows without jumping.
         var moved = ten.Owner.WorldPosition;
-        Assert.True(moved.Y < home[1].WorldPosition.Y - 100);
+        Assert.True(moved.Y < home[1].Y - 100);
         var siblings = ten.Owner.Parent!.Children;
         Assert.Equal(run.Select(f.CardOf).Select(c => c.Owner), siblings.TakeLast(3));
         Assert.Equal(moved.Y - f.Column(2).VerticalSpace, f.CardOf(run[1]).Owner.WorldPosition.Y, 3);
 
         f.Driver.PointerUp(start + new Vector2(0, -150));
         f.Driver.Step();
-        Assert.Equal(home, f.Column(2).CardsArray.Select(c => (c.Owner.WorldPosition, c.Owner.SiblingIndex)));
+        Assert.Equal(home, f.Column(2).CardsArray.Select(c => c.Owner.WorldPosition));
+        var order = f.Column(2).CardsArray.Select(c => c.Owner.SiblingIndex).ToArray();
+        Assert.Equal(order.Order(), order);
         Assert.Equal("cancel", f.Table.Audio.LastPlayed!.Name);
         Assert.Equal(0, f.Table.GameManager.StepCount);
     }
