@@ -128,6 +128,21 @@ public sealed partial class CardLogic : Component
         for (var i = 0; i < AllDeckArray.Length; i++) AllDeckArray[i].RestoreInitialState();
     }
 
+    /// <summary>
+    /// The pile at a place of the fixed pile order (foundations 0-3, columns 4-10, waste 11, stock 12),
+    /// known from the scene's references even before <see cref="InitCardLogic"/> has filled <see cref="AllDeckArray"/>.
+    /// </summary>
+    public Deck? PileAt(int index) => index switch
+    {
+        >= 0 and < 4 => AceDeckArray[index],
+        >= 4 and < 11 => BottomDeckArray[index - 4],
+        11 => WasteDeck,
+        12 => PackDeck,
+        _ => null,
+    };
+
+    public const int PileCount = 13;
+
     /// <summary>Whether a deal order is a permutation of 0..51, the only orders a deal accepts.</summary>
     public static bool IsPermutation(IReadOnlyList<int> order)
     {

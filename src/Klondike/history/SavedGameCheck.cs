@@ -32,7 +32,8 @@ public static class SavedGameCheck
     /// <summary>Null when the snapshot holds every card object exactly once in 13 piles, each card's data matching its identity.</summary>
     public static string? CheckSnapshot(UndoStates state, int[] cardsNums, CardLogic table)
     {
-        var piles = table.AllDeckArray;
+        var piles = new Deck?[CardLogic.PileCount];
+        for (var i = 0; i < piles.Length; i++) piles[i] = table.PileAt(i);
         if (state?.DecksRecord == null || state.DecksRecord.Count != piles.Length) return $"does not hold {piles.Length} piles";
         var seen = new HashSet<Card>(ReferenceEqualityComparer.Instance);
         for (var i = 0; i < piles.Length; i++)
@@ -60,7 +61,7 @@ public static class SavedGameCheck
                 }
                 if (data.CardStatus is not (0 or 1)) return $"has card {n} neither face up nor face down";
                 if (data.Deck != piles[i]) return $"has card {n} in pile {i} naming another pile as its own";
-                if (piles[i].Type == DeckType.DECK_TYPE_ACE && data.CardType != pile.CardsRecord[0].CardType)
+                if (i < 4 && data.CardType != pile.CardsRecord[0].CardType)
                 {
                     return $"mixes suits on foundation {i}";
                 }

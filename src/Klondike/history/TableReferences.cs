@@ -30,7 +30,7 @@ public sealed class TableReferences : JsonConverter<TableReferences>
 
     public int IndexOf(Deck deck)
     {
-        if (_deckIndex.Count == 0 || !_deckIndex.TryGetValue(deck, out var i) || Table.AllDeckArray[i] != deck) Rebuild();
+        if (_deckIndex.Count == 0 || !_deckIndex.TryGetValue(deck, out var i) || Table.PileAt(i) != deck) Rebuild();
         return _deckIndex.TryGetValue(deck, out var j) ? j : throw new JsonException($"pile {deck.Owner.Name} is not one of the table's piles");
     }
 
@@ -38,9 +38,7 @@ public sealed class TableReferences : JsonConverter<TableReferences>
         ? Table.CardsArray[index]
         : throw new JsonException($"card reference {index} maps to no card");
 
-    public Deck DeckAt(int index) => index >= 0 && index < Table.AllDeckArray.Length && Table.AllDeckArray[index] != null
-        ? Table.AllDeckArray[index]
-        : throw new JsonException($"pile reference {index} maps to no pile");
+    public Deck DeckAt(int index) => Table.PileAt(index) ?? throw new JsonException($"pile reference {index} maps to no pile");
 
     internal static TableReferences From(JsonSerializerOptions options)
     {
@@ -57,9 +55,9 @@ public sealed class TableReferences : JsonConverter<TableReferences>
         _cardIndex.Clear();
         _deckIndex.Clear();
         for (var i = 0; i < Table.CardsArray.Length; i++) _cardIndex[Table.CardsArray[i]] = i;
-        for (var i = 0; i < Table.AllDeckArray.Length; i++)
+        for (var i = 0; i < CardLogic.PileCount; i++)
         {
-            if (Table.AllDeckArray[i] != null) _deckIndex[Table.AllDeckArray[i]] = i;
+            if (Table.PileAt(i) is { } pile) _deckIndex[pile] = i;
         }
     }
 
