@@ -33,13 +33,14 @@ Raylib.SetWindowMinSize(640, 400);
 Raylib.SetExitKey(KeyboardKey.Null);
 
 var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-using var art = new CardArt(Path.Combine(assets, "DejaVuSans.ttf"), Path.Combine(assets, "DejaVuSans-Bold.ttf"));
-using var renderer = new SceneRenderer(art, Path.Combine(assets, "DejaVuSans-Bold.ttf"));
+var art = new CardArt(Path.Combine(assets, "DejaVuSans.ttf"), Path.Combine(assets, "DejaVuSans-Bold.ttf"));
+var renderer = new SceneRenderer(art, Path.Combine(assets, "DejaVuSans-Bold.ttf"));
 renderer.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 var sounds = SoundBank.TryCreate(log.Info);
 if (sounds != null) services.Audio = new SoundOutput(sounds);
 
 var input = new DesktopInput();
+var firstFrame = true;
 var frameLoop = new FrameLoop(scene);
 scene.Start();
 frameLoop.Run(
@@ -56,6 +57,10 @@ frameLoop.Run(
         Raylib.BeginDrawing();
         renderer.Draw(scene);
         Raylib.EndDrawing();
+        if (!firstFrame) return;
+        firstFrame = false;
+        // Said once the table is on screen and input is read: scripts wait for it before they click.
+        log.Info("Klondike ready");
     },
     poll: Raylib.PollInputEvents);
 
@@ -64,6 +69,8 @@ scene.Quit();
 preferences.Save();
 (preferences as IDisposable)?.Dispose();
 sounds?.Dispose();
+renderer.Dispose();
+art.Dispose();
 Raylib.CloseWindow();
 log.Info("Klondike closed");
 log.Close();

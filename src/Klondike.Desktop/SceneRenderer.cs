@@ -58,7 +58,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_fontLoaded) Raylib.UnloadFont(_font);
         var codepoints = new int[95];
         for (var i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-        _font = Raylib.LoadFontEx(_fontPath, Math.Max(12, (int)MathF.Round(40 * _scale)), codepoints, codepoints.Length);
+        var size = CardArt.PackableSize(_fontPath, Math.Max(16, (int)MathF.Round(40 * _scale)), codepoints);
+        _font = Raylib.LoadFontEx(_fontPath, size, codepoints, codepoints.Length);
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         _fontLoaded = true;
         _texts.Clear();
@@ -257,7 +258,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        if (_fontLoaded) Raylib.UnloadFont(_font);
+        // Textures belong to the window's GL context; after the window closed there is nothing to unload.
+        if (_fontLoaded && Raylib.IsWindowReady()) Raylib.UnloadFont(_font);
         _fontLoaded = false;
     }
 }

@@ -29,6 +29,9 @@ public sealed partial class UndoPerformer : Component
 
     public string LastGameKey => _lastGameKey;
 
+    /// <summary>The button starts out matching the (empty) history, also while the continue dialog waits.</summary>
+    public override void Start() => ActivateUndoButton();
+
     public void AddUndoState(Deck[] allDeckArray, Card[] allCards) => StatesData.States.Add(new UndoStates(allDeckArray, allCards));
 
     public bool IsHasUndoState()

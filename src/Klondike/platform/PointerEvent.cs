@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Klondike.Platform;
 
-/// <summary>One pointer event: where it happened, in canvas (world) units, and where the press began.</summary>
-public sealed class PointerEvent
+/// <summary>One pointer event: where it happened, in canvas (world) units, and where the press began. A value, so a drag allocates nothing.</summary>
+public readonly struct PointerEvent
 {
     public PointerEvent(Vector2 position, Vector2 pressPosition, SceneObject? target)
     {

@@ -55,7 +55,8 @@ public sealed partial class TableScene
     /// <summary>The button bar's new game: a fresh random deal under the rule in force.</summary>
     private void NewDeal()
     {
-        if (AutoComplete.IsAutoCompleteActive) return;
+        // Not while a dialog lies over a hidden table, nor while auto-complete plays.
+        if (AutoComplete.IsAutoCompleteActive || !CardLayer.ActiveSelf) return;
         Ads.AdManager.Instance?.ShowInterstitial();
         CardLogic.Shuffle(false);
         UndoPerformer.ResetUndoStates();

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Klondike.Composition;
+using Klondike.Desktop;
+using Raylib_cs;
+
+namespace Klondike.Benchmarks;
+
+/// <summary>
+/// Runs the real window (under Xvfb here) and prints: the median CPU time per frame of the game's loop
+/// while a scripted drag moves a 12-card run, divided by that of a bare Raylib loop drawing the same 52
+/// card textures; the managed bytes allocated per steady frame; and the CPU used at rest over 10 s.
+/// </summary>
+public static class FrameHarness
+{
+    public static int Run(int frames, double restSeconds)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(1280, 800, "Klondike");
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        using var art = new CardArt(Path.Combine(assets, "DejaVuSans.ttf"), Path.Combine(assets, "DejaVuSans-Bold.ttf"));
+        using var renderer = new SceneRenderer(art, Path.Combine(assets, "DejaVuSans-Bold.ttf"));
+        renderer.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        var bare = BareLoop(art, frames);
+        var (ours, bytesPerFrame) = GameLoop(renderer, frames);
+        var rest = AtRest(renderer, restSeconds);
+        Raylib.CloseWindow();
+
+        Console.WriteLine($"frames measured: {frames} each");
+        Console.WriteLine($"bare loop, 52 card textures: median {bare * 1000:0.000} ms CPU per frame");
+        Console.WriteLine($"game loop, 12-card run dragged: median {ours * 1000:0.000} ms CPU per frame");
+        Console.WriteLine($"frame ratio (game / bare): {ours / bare:0.00} (goal <= 1.5)");
+        Console.WriteLine($"managed bytes allocated per steady frame: {bytesPerFrame:0.##} (goal 0)");
+        Console.WriteLine($"at rest: {rest * 100:0.00} % of a core over {restSeconds:0} s (goal < 2 %)");
+        return 0;
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
+    private static double BareLoop(CardArt art, int frames)
+    {
+        string[] suits = ["spade", "heart", "club", "diamond"];
+        var names = new string[52];
+        for (var i = 0; i < 52; i++) names[i] = suits[i / 13] + (i % 13 + 1);
+        var w = Layout.CardWidth;
+        var h = Layout.CardHeight;
+        var samples = new List<double>(frames);
+        for (var f = 0; f < frames + 30; f++)
+        {
+            var start = CpuClock.ProcessSeconds();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(16, 96, 60, 255));
+            for (var i = 0; i < 52; i++)
+            {
+                var x = 150 + (i % 7) * 140 + (f % 20);
+                var y = 80 + (i / 7) * 44;
+                art.Draw(names[i], new Rectangle(x, y, w, h), Color.White);
+            }
+            Raylib.EndDrawing();
+            if (f >= 30) samples.Add(CpuClock.ProcessSeconds() - start);
+        }
+        return Median(samples);
+    }
+
+    private static (double median, double bytesPerFrame) GameLoop(SceneRenderer renderer, int frames)
+    {
+        var table = BenchTable.Create();
+        var scene = table.Scene;
+        var king = BenchTable.LayOutLongRun(table.CardLogic);
+        var grab = new Vector2(king.Owner.WorldPosition.X, king.Owner.WorldPosition.Y + 60);
+        scene.Pointer.Down(grab);
+        scene.Tick(1f / 60);
+        var samples = new List<double>(frames);
+        long allocatedBefore = 0;
+        const int warmUp = 60;
+        for (var f = 0; f < frames + warmUp; f++)
+        {
+            if (f == warmUp) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var start = CpuClock.ProcessSeconds();
+            var angle = f * 0.05f;
+            scene.Pointer.Move(grab + new Vector2(MathF.Cos(angle) * 200 - 200, MathF.Sin(angle) * 120 - 100));
+            scene.Tick(1f / 60);
+            Raylib.BeginDrawing();
+            renderer.Draw(scene);
+            Raylib.EndDrawing();
+            if (f >= warmUp) samples.Add(CpuClock.ProcessSeconds() - start);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        scene.Pointer.Up(grab);
+        scene.Tick(1f / 60);
+        // The samples list itself was sized up front, so the count is the game's own.
+        return (Median(samples), allocated / (double)frames);
+    }
+
+    private static double AtRest(SceneRenderer renderer, double seconds)
+    {
+        var table = BenchTable.Create();
+        var scene = table.Scene;
+        var loop = new FrameLoop(scene);
+        var input = new DesktopInput();
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var settle = 1.0;
+        double cpuAtStart = 0;
+        var measuring = false;
+        loop.Run(
+            shouldStop: () =>
+            {
+                if (!measuring && wall.Elapsed.TotalSeconds >= settle)
+                {
+                    measuring = true;
+                    cpuAtStart = CpuClock.ProcessSeconds();
+                }
+                return wall.Elapsed.TotalSeconds >= settle + seconds;
+            },
+            readInput: () => input.Read(scene, renderer),
+            resize: () => false,
+            draw: () =>
+            {
+                Raylib.BeginDrawing();
+                renderer.Draw(scene);
+                Raylib.EndDrawing();
+            },
+            poll: Raylib.PollInputEvents);
+        return (CpuClock.ProcessSeconds() - cpuAtStart) / seconds;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using Klondike.Composition;
+using Klondike.Platform;
+
+namespace Klondike.Benchmarks;
+
+/// <summary>
+/// Saving and continuing a game with 1,000 snapshots, against writing the same bytes with
+/// File.WriteAllBytes in the same run (the baseline).
+/// </summary>
+[MemoryDiagnoser]
+public class SavedGameBenchmarks
+{
+    private TableScene _table = null!;
+    private SqlitePreferences _prefs = null!;
+    private string _dir = null!;
+    private byte[] _bytes = null!;
+    private string _rawPath = null!;
+
+    [Params(1000)]
+    public int Snapshots { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _dir = Directory.CreateTempSubdirectory("klondike-bench-").FullName;
+        _prefs = SqlitePreferences.Open(_dir, new DebugLog());
+        _table = BenchTable.Create(prefs: _prefs);
+        var logic = _table.CardLogic;
+        for (var i = 0; i < Snapshots - 1; i++)
+        {
+            logic.WriteUndoState();
+            logic.OnClickPack();
+        }
+        logic.WriteUndoState();
+        _table.UndoPerformer.SaveGame(600, Snapshots, 120);
+        var text = _prefs.GetString("LastGameKey");
+        _bytes = Encoding.UTF8.GetBytes(text);
+        _rawPath = Path.Combine(_dir, "raw.json");
+        Console.WriteLine($"// saved game of {Snapshots} snapshots: {_bytes.Length:N0} bytes of JSON");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _prefs.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    [Benchmark(Baseline = true, Description = "File.WriteAllBytes of the same bytes")]
+    public void RawWrite() => File.WriteAllBytes(_rawPath, _bytes);
+
+    [Benchmark(Description = "SaveGame: serialize and store")]
+    public void Save() => _table.UndoPerformer.SaveGame(600, Snapshots, 120);
+
+    [Benchmark(Description = "Continue: read, check and rebuild the table")]
+    public bool Load()
+    {
+        _table.CardLogic.InitCardLogic();
+        return _table.UndoPerformer.LoadGame();
+    }
+}

@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Klondike.Desktop.Tests;
+
+/// <summary>The real game in a real window on a private X display, driven as a player drives it.</summary>
+public sealed class GameWindow : IDisposable
+{
+    private const float CanvasWidth = 1280;
+    private const float CanvasHeight = 800;
+
+    private readonly Process _process;
+    private readonly string _display;
+    private readonly System.Text.StringBuilder _stderr = new();
+
+    private GameWindow(Process process, string display)
+    {
+        _process = process;
+        _display = display;
+    }
+
+    public string Display => _display;
+    public string Log { get { lock (_stderr) return _stderr.ToString(); } }
+    public int X { get; private set; }
+    public int Y { get; private set; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    public static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Klondike.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new DirectoryNotFoundException("the repository root was not found");
+    }
+
+    /// <summary>The game as built beside this test, in the same configuration.</summary>
+    public static string GameAssembly()
+    {
+        var config = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;
+        return Path.Combine(RepositoryRoot(), "src", "Klondike.Desktop", "bin", config, "net10.0", "Klondike.Desktop.dll");
+    }
+
+    public static Process StartProcess(string? display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(GameAssembly());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        else psi.Environment.Remove("DISPLAY");
+        return Process.Start(psi)!;
+    }
+
+    public static GameWindow Start(string display, params string[] args)
+    {
+        var process = StartProcess(display, args);
+        var window = new GameWindow(process, display);
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (window._stderr) window._stderr.AppendLine(e.Data); };
+        process.OutputDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        window.WaitForWindow();
+        return window;
+    }
+
+    private void WaitForWindow()
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (_process.HasExited) throw new InvalidOperationException("the game exited early: " + Log);
+            try
+            {
+                var id = Tool.Run(_display, "xdotool", "search", "--name", "^Klondike$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+                if (id != null && Log.Contains("Klondike ready"))
+                {
+                    var geometry = Tool.Run(_display, "xdotool", "getwindowgeometry", "--shell", id);
+                    var values = geometry.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('=')).ToDictionary(p => p[0], p => p[1]);
+                    X = int.Parse(values["X"], CultureInfo.InvariantCulture);
+                    Y = int.Parse(values["Y"], CultureInfo.InvariantCulture);
+                    Width = int.Parse(values["WIDTH"], CultureInfo.InvariantCulture);
+                    Height = int.Parse(values["HEIGHT"], CultureInfo.InvariantCulture);
+                    Thread.Sleep(300);
+                    return;
+                }
+            }
+            catch (InvalidOperationException)
+            {
+                // xdotool search answers non-zero until the window exists.
+            }
+            Thread.Sleep(200);
+        }
+        throw new TimeoutException("no game window appeared: " + Log);
+    }
+
+    /// <summary>The screen pixel of a canvas point (canvas y upward), as the game scales its canvas into the window.</summary>
+    public (int x, int y) ToScreen(Vector2 canvas)
+    {
+        var scale = MathF.Min(Width / CanvasWidth, Height / CanvasHeight);
+        var ox = (Width - CanvasWidth * scale) / 2;
+        var oy = (Height - CanvasHeight * scale) / 2;
+        return ((int)MathF.Round(X + ox + canvas.X * scale), (int)MathF.Round(Y + oy + (CanvasHeight - canvas.Y) * scale));
+    }
+
+    public void MoveTo(Vector2 canvas)
+    {
+        var (x, y) = ToScreen(canvas);
+        Tool.Run(_display, "xdotool", "mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>A press held for a tenth of a second, as a real press is.</summary>
+    public void Click(Vector2 canvas)
+    {
+        MoveTo(canvas);
+        Thread.Sleep(80);
+        Tool.Run(_display, "xdotool", "mousedown", "1");
+        Thread.Sleep(100);
+        Tool.Run(_display, "xdotool", "mouseup", "1");
+        Thread.Sleep(300);
+    }
+
+    public void Drag(Vector2 from, Vector2 to, int steps = 12)
+    {
+        MoveTo(from);
+        Thread.Sleep(80);
+        Tool.Run(_display, "xdotool", "mousedown", "1");
+        Thread.Sleep(100);
+        for (var i = 1; i <= steps; i++)
+        {
+            MoveTo(Vector2.Lerp(from, to, i / (float)steps));
+            Thread.Sleep(30);
+        }
+        Thread.Sleep(100);
+        Tool.Run(_display, "xdotool", "mouseup", "1");
+        Thread.Sleep(400);
+    }
+
+    public Screenshot Screenshot(string? savePng = null) => Tests.Screenshot.Take(_display, savePng);
+
+    /// <summary>Asks the game to quit as a service manager would, and waits for its exit code.</summary>
+    public int Terminate()
+    {
+        if (!_process.HasExited) kill(_process.Id, 15);
+        if (!_process.WaitForExit(30000))
+        {
+            _process.Kill();
+            throw new TimeoutException("the game did not quit on SIGTERM");
+        }
+        return _process.ExitCode;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill();
+        _process.Dispose();
+    }
+}

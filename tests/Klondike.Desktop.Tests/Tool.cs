@@ -1,0 +1,56 @@
+using System.Diagnostics;
+
+namespace Klondike.Desktop.Tests;
+
+/// <summary>Runs the command-line tools the window tests drive the desktop with.</summary>
+public static class Tool
+{
+    public static bool Exists(string name)
+        => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, name)));
+
+    public static string Run(string display, string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(30000))
+        {
+            p.Kill();
+            throw new TimeoutException($"{file} {string.Join(' ', args)} did not finish");
+        }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed: {error.Result}");
+        return output.Result;
+    }
+
+    public static byte[] RunBytes(string display, string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        using var memory = new MemoryStream();
+        var copy = p.StandardOutput.BaseStream.CopyToAsync(memory);
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(30000))
+        {
+            p.Kill();
+            throw new TimeoutException($"{file} did not finish");
+        }
+        copy.Wait();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{file} failed: {error.Result}");
+        return memory.ToArray();
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Microsoft.Data.Sqlite;
+
+namespace Klondike.Desktop.Tests;
+
+/// <summary>The real executable in a real window under Xvfb, moved with xdotool and read from screenshots.</summary>
+public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
+{
+    // Canvas geometry of the table, as the game lays it out (y upward).
+    private const float TopRowY = 800 - 50 - 10 - 77;
+    private const float TableauY = TopRowY - 154 - 22;
+    private const float Step = 154 / 3.5f;
+    private static float ColumnX(int c) => 220 + 140 * c;
+
+    private static readonly string OrderedDeal = string.Join(",", Enumerable.Range(0, 52));
+    private static readonly Vector2 TutorialClose = new(640, 400 - 160);
+    private static readonly Vector2 ContinueYes = new(640 - 120, 400 - 80);
+
+    private readonly XServerFixture _x;
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("klondike-window-").FullName;
+    private readonly string _shots;
+
+    public WindowTests(XServerFixture x)
+    {
+        _x = x;
+        _shots = Path.Combine(Path.GetTempPath(), "klondike-window-shots");
+        Directory.CreateDirectory(_shots);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+    }
+
+    private GameWindow StartGame(params string[] args)
+    {
+        Skip.If(_x.Server.SkipReason != null, _x.Server.SkipReason);
+        return GameWindow.Start(_x.Server.Display!, [.. args, "--data-dir", _dataDir]);
+    }
+
+    private static (int x, int y) Pixel(GameWindow w, float canvasX, float canvasY) => w.ToScreen(new Vector2(canvasX, canvasY));
+
+    [SkippableFact]
+    public void The_dealt_table_is_drawn_and_a_dragged_queen_lands_on_the_king()
+    {
+        using var game = StartGame("--deal", OrderedDeal);
+        // A fresh data directory shows the first-play tutorial; close it as a player would.
+        game.Click(TutorialClose);
+        var dealt = game.Screenshot(Path.Combine(_shots, "dealt.png"));
+
+        for (var c = 0; c < 7; c++)
+        {
+            var top = TableauY - Step * c;
+            // Every column's top card is face up: white towards its right edge, below the corner index.
+            var (x, y) = Pixel(game, ColumnX(c) + 45, top - 30);
+            Assert.True(dealt.IsWhite(x, y), $"column {c} top card at {x},{y} is {dealt.At(x, y)}");
+            // Below the top card lies the felt.
+            var (fx, fy) = Pixel(game, ColumnX(c), top - 77 - 12);
+            Assert.True(dealt.IsFelt(fx, fy), $"below column {c} at {fx},{fy} is {dealt.At(fx, fy)}");
+        }
+        var (sx, sy) = Pixel(game, ColumnX(0) + 30, TopRowY + 30);
+        Assert.True(dealt.IsBlue(sx, sy), $"the stock shows its back: {dealt.At(sx, sy)}");
+        var (wx, wy) = Pixel(game, ColumnX(1), TopRowY);
+        Assert.True(dealt.IsFelt(wx, wy), $"the waste is empty: {dealt.At(wx, wy)}");
+
+        // The queen of clubs tops column 4; the king of diamonds column 0.
+        var queenTop = TableauY - Step * 4;
+        game.Drag(new Vector2(ColumnX(4), queenTop), new Vector2(ColumnX(0), TableauY - 40));
+        var moved = game.Screenshot(Path.Combine(_shots, "moved.png"));
+
+        // Column 0 now reaches one step further down; column 4 one step less.
+        var (kx, ky) = Pixel(game, ColumnX(0) + 45, TableauY - Step - 30);
+        Assert.True(moved.IsWhite(kx, ky), $"the queen lies on the king: {moved.At(kx, ky)}");
+        var (qx, qy) = Pixel(game, ColumnX(4), queenTop - 60);
+        Assert.True(dealt.IsWhite(qx, qy) && moved.IsFelt(qx, qy), $"column 4 got shorter: {moved.At(qx, qy)}");
+        var (ux, uy) = Pixel(game, ColumnX(4) + 45, queenTop + Step - 30);
+        Assert.True(moved.IsWhite(ux, uy), $"the card under the queen turned face up: {moved.At(ux, uy)}");
+
+        Assert.Equal(0, game.Terminate());
+        Assert.Contains("\"Steps\":1,", StoredGame());
+    }
+
+    [SkippableFact]
+    public void A_game_closed_mid_play_comes_back_after_yes_on_the_continue_dialog()
+    {
+        Screenshot before;
+        using (var game = StartGame("--deal", OrderedDeal))
+        {
+            game.Click(TutorialClose);
+            game.Drag(new Vector2(ColumnX(4), TableauY - Step * 4), new Vector2(ColumnX(0), TableauY - 40));
+            game.Click(new Vector2(ColumnX(0), TopRowY));
+            game.Click(new Vector2(ColumnX(0), TopRowY));
+            before = game.Screenshot(Path.Combine(_shots, "before-quit.png"));
+            Assert.Equal(0, game.Terminate());
+        }
+
+        using var again = StartGame();
+        var dialog = again.Screenshot(Path.Combine(_shots, "continue-dialog.png"));
+        again.Click(ContinueYes);
+        Thread.Sleep(800);
+        var after = again.Screenshot(Path.Combine(_shots, "after-continue.png"));
+
+        // The table below the score bar must match the table at the quit.
+        var (x0, y0) = Pixel(again, 0, 800 - 50);
+        var (x1, y1) = Pixel(again, 1280, 62);
+        Assert.True(before.Difference(after, x0, y0, x1, y1) < 0.002, "the continued table differs from the one left");
+        Assert.True(before.Difference(dialog, x0, y0, x1, y1) > 0.05, "the continue dialog was not shown over an undealt table");
+        Assert.Equal(0, again.Terminate());
+    }
+
+    private string StoredGame()
+    {
+        using var connection = new SqliteConnection($"Data Source={Path.Combine(_dataDir, "preferences.db")};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT text_value FROM prefs WHERE key = $key";
+        command.Parameters.AddWithValue("$key", "LastGameKey");
+        return command.ExecuteScalar() as string ?? "";
+    }
+}
