@@ -51,8 +51,22 @@ public class SavedGameBenchmarks
     [Benchmark(Baseline = true, Description = "File.WriteAllBytes of the same bytes")]
     public void RawWrite() => File.WriteAllBytes(_rawPath, _bytes);
 
-    [Benchmark(Description = "SaveGame: serialize and store")]
+    [Benchmark(Description = "SaveGame: serialize and store (snapshot texts made before)")]
     public void Save() => _table.UndoPerformer.SaveGame(600, Snapshots, 120);
+
+    [Benchmark(Description = "SaveGame, first save of the game: every snapshot serialized")]
+    public void SaveCold()
+    {
+        foreach (var state in _table.UndoPerformer.StatesData.States) state.CachedJson = null;
+        _table.UndoPerformer.SaveGame(600, Snapshots, 120);
+    }
+
+    [Benchmark(Description = "Quit: first save and the durable checkpoint")]
+    public void Quit()
+    {
+        SaveCold();
+        _prefs.Save();
+    }
 
     [Benchmark(Description = "Continue: read, check and rebuild the table")]
     public bool Load()

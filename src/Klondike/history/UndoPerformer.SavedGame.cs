@@ -13,6 +13,10 @@ namespace Klondike.History;
 public sealed partial class UndoPerformer
 {
     private JsonTypeInfo<UndoData>? _recordType;
+    private TableReferences? _references;
+    private SavedGameWriter? _writer;
+
+    private TableReferences References => _references ??= new TableReferences(_cardLogicComponent);
 
     /// <summary>The contract of the record, bound to this table's cards and piles.</summary>
     internal JsonTypeInfo<UndoData> RecordType
@@ -21,7 +25,7 @@ public sealed partial class UndoPerformer
         {
             if (_recordType != null) return _recordType;
             var options = new JsonSerializerOptions(HistoryJsonContext.Default.Options);
-            options.Converters.Add(new TableReferences(_cardLogicComponent));
+            options.Converters.Add(References);
             _recordType = new HistoryJsonContext(options).UndoData;
             return _recordType;
         }
@@ -35,7 +39,8 @@ public sealed partial class UndoPerformer
         StatesData.Steps = steps;
         StatesData.Score = score;
         StatesData.CardsNums = _cardLogicComponent.CardNumberArray;
-        Scene.Preferences.SetString(_lastGameKey, RecordJson.Serialize(StatesData, RecordType));
+        _writer ??= new SavedGameWriter(References);
+        Scene.Preferences.SetStringUtf8(_lastGameKey, _writer.Write(StatesData));
     }
 
     /// <summary>Whether a stored game that reads as a valid record with at least one snapshot exists.</summary>

@@ -58,7 +58,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         FilePath = path;
 
         _upsert = Prepare("""
-            INSERT INTO prefs (key, kind, int_value, text_value) VALUES ($key, $kind, $int, $text)
+            INSERT INTO prefs (key, kind, int_value, text_value) VALUES ($key, $kind, $int, CAST($text AS TEXT))
             ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, text_value = excluded.text_value
             """, "$key", "$kind", "$int", "$text");
         _delete = Prepare("DELETE FROM prefs WHERE key = $key", "$key");
@@ -155,7 +155,12 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     public string GetString(string key, string defaultValue = "")
     {
         ThrowIfUnusable(key);
-        return _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v is string s) return s;
+        if (v != InFileOnly) return defaultValue;
+        s = ReadText(key) ?? defaultValue;
+        _values[key] = s;
+        return s;
     }
 
     public void SetInt(string key, int value)
@@ -170,8 +175,26 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         ThrowIfUnusable(key);
         ArgumentNullException.ThrowIfNull(value);
         _values[key] = value;
-        Upsert(key, KindText, DBNull.Value, value);
+        // Text goes in as UTF-8 bytes cast to text: binding the string itself costs several times more for a large value.
+        Upsert(key, KindText, DBNull.Value, System.Text.Encoding.UTF8.GetBytes(value));
     }
+
+    /// <summary>
+    /// Stores UTF-8 text as it is, without a string in between. Such a value (the saved game, megabytes) is not
+    /// kept in memory: it is read back from the file when it is asked for, which happens once, at the next start.
+    /// </summary>
+    public void SetStringUtf8(string key, ReadOnlyMemory<byte> utf8)
+    {
+        ThrowIfUnusable(key);
+        _values[key] = InFileOnly;
+        if (!Upsert(key, KindText, DBNull.Value, utf8))
+        {
+            // The file did not take it: keep it in memory for the session, as every other write does.
+            _values[key] = System.Text.Encoding.UTF8.GetString(utf8.Span);
+        }
+    }
+
+    private static readonly object InFileOnly = new();
 
     public void DeleteKey(string key)
     {
@@ -209,24 +232,45 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         _connection.Dispose();
     }
 
-    private void Upsert(string key, string kind, object intValue, object textValue)
+    private bool Upsert(string key, string kind, object intValue, object textValue)
     {
         _upsert.Parameters["$key"].Value = key;
         _upsert.Parameters["$kind"].Value = kind;
         _upsert.Parameters["$int"].Value = intValue;
         _upsert.Parameters["$text"].Value = textValue;
-        Execute(_upsert, $"writing '{key}'");
+        var done = Execute(_upsert, $"writing '{key}'");
+        // Let go of the value: a saved game is large.
+        _upsert.Parameters["$text"].Value = DBNull.Value;
+        return done;
     }
 
-    private void Execute(SqliteCommand command, string what)
+    private string? ReadText(string key)
+    {
+        try
+        {
+            using var command = _connection.CreateCommand();
+            command.CommandText = "SELECT text_value FROM prefs WHERE key = $key AND kind = 'text'";
+            command.Parameters.AddWithValue("$key", key);
+            return command.ExecuteScalar() as string;
+        }
+        catch (SqliteException ex)
+        {
+            _log.Warning($"Preferences file {FilePath}: reading '{key}' failed ({ex.Message})");
+            return null;
+        }
+    }
+
+    private bool Execute(SqliteCommand command, string what)
     {
         try
         {
             command.ExecuteNonQuery();
+            return true;
         }
         catch (SqliteException ex)
         {
             _log.Warning($"Preferences file {FilePath}: {what} failed ({ex.Message}); the change holds for this session only");
+            return false;
         }
     }
 
@@ -344,8 +388,15 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         var mode = command.ExecuteScalar() as string;
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             log.Warning($"Preferences file {path} stays in {mode} journal mode; this file system does not allow write-ahead logging");
-        // Each commit reaches the disk before the write returns, not only at the next checkpoint.
-        command.CommandText = "PRAGMA synchronous = FULL";
+        // Each commit is in the file (its write-ahead log) when the write returns; Save() makes it durable on disk.
+        // In WAL mode this cannot corrupt the database, and it spares a disk flush per write.
+        command.CommandText = "PRAGMA synchronous = NORMAL";
+        command.ExecuteNonQuery();
+        // A saved game is megabytes: copying it into the database after every write would cost more than the
+        // write itself. Save() is the checkpoint; the log is folded in on its own only once it passes 64 MB.
+        command.CommandText = "PRAGMA wal_autocheckpoint = 16384";
+        command.ExecuteNonQuery();
+        command.CommandText = "PRAGMA journal_size_limit = 67108864";
         command.ExecuteNonQuery();
         command.CommandText = CreateTable;
         command.ExecuteNonQuery();

@@ -148,6 +148,7 @@ public sealed partial class TableScene
         Tutorial.CardLayer = CardLayer;
         Tutorial.Tutorial = TutorialLayer;
 
+        _scene.Add<KeyboardShortcuts>(managers).Table = this;
         if (options.PresetDeal is { } preset) DealPresetAtStart(preset);
     }
 

@@ -59,6 +59,31 @@ public sealed class SqlitePreferencesTests : IDisposable
         Assert.Empty(Logged);
     }
 
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("Ünïcødé ♥ 🂡 x'); DROP TABLE prefs; --")]
+    [InlineData("")]
+    public void TextGivenAsUtf8IsReadBackTheSameInThisRunAndTheNext(string value)
+    {
+        var utf8 = System.Text.Encoding.UTF8.GetBytes("##" + value + "##");
+        using (var prefs = Open())
+        {
+            prefs.SetStringUtf8("game", utf8.AsMemory(2, utf8.Length - 4));
+            Assert.Equal(value, prefs.GetString("game", "default"));
+            Assert.Equal(3, prefs.GetInt("game", 3));
+            prefs.SetStringUtf8("later", utf8.AsMemory(2, utf8.Length - 4));
+        }
+
+        using var reopened = Open();
+        Assert.Equal(value, reopened.GetString("game", "default"));
+        Assert.Equal(value, reopened.GetString("later", "default"));
+        using var connection = new SqliteConnection($"Data Source={DatabasePath};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT typeof(text_value) FROM prefs WHERE key = 'game'";
+        Assert.Equal("text", command.ExecuteScalar());
+    }
+
     [Fact]
     public void KeysDifferingOnlyInCaseAreSeparate()
     {

@@ -118,6 +118,21 @@ public class GameManagerTests
         Assert.True(f.Table.CardLayer.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(Klondike.Platform.Key.Enter)]
+    [InlineData(Klondike.Platform.Key.N)]
+    public void A_key_on_the_win_screen_deals_a_new_game(Klondike.Platform.Key key)
+    {
+        var f = TableFixture.Create();
+        f.Table.GameManager.CardMove();
+        f.Table.GameManager.HasWinGame();
+        f.Driver.KeyDown(key);
+        Assert.Equal(0, f.Table.GameManager.StepCount);
+        f.Driver.Step(0.5f);
+        Assert.True(f.Table.CardLayer.ActiveSelf);
+        Assert.False(f.Table.WinLayer.ActiveSelf);
+    }
+
     [Fact]
     public void With_sound_off_nothing_plays_and_on_again_it_does()
     {

@@ -1,0 +1,23 @@
+using Klondike.Platform;
+
+namespace Klondike.Composition;
+
+/// <summary>Keys for the buttons a player presses most: a new game from the win screen, and undo.</summary>
+public sealed class KeyboardShortcuts : Component
+{
+    public TableScene Table = null!;
+
+    public override void Update()
+    {
+        var keys = Scene.Keyboard;
+        if (Table.WinLayer.ActiveSelf && (keys.WentDown(Key.Enter) || keys.WentDown(Key.N) || keys.WentDown(Key.Space)))
+        {
+            Table.WinNewGameButton.Press();
+            return;
+        }
+        if (Table.CardLayer.ActiveSelf && (keys.WentDown(Key.U) || keys.WentDown(Key.Z)))
+        {
+            Table.UndoButton.Press();
+        }
+    }
+}
