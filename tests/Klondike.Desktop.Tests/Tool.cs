@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Klondike.Desktop.Tests;
 
@@ -8,28 +9,9 @@ public static class Tool
     public static bool Exists(string name)
         => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, name)));
 
-    public static string Run(string display, string file, params string[] args)
-    {
-        var psi = new ProcessStartInfo(file)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(30000))
-        {
-            p.Kill();
-            throw new TimeoutException($"{file} {string.Join(' ', args)} did not finish");
-        }
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed: {error.Result}");
-        return output.Result;
-    }
+    public static string Run(string display, string file, params string[] args) => Encoding.UTF8.GetString(RunBytes(display, file, args));
 
+    /// <summary>Runs a tool on the display and answers what it wrote; a failure or a hang is an error.</summary>
     public static byte[] RunBytes(string display, string file, params string[] args)
     {
         var psi = new ProcessStartInfo(file)
@@ -47,10 +29,10 @@ public static class Tool
         if (!p.WaitForExit(30000))
         {
             p.Kill();
-            throw new TimeoutException($"{file} did not finish");
+            throw new TimeoutException($"{file} {string.Join(' ', args)} did not finish");
         }
         copy.Wait();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{file} failed: {error.Result}");
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed: {error.Result}");
         return memory.ToArray();
     }
 }

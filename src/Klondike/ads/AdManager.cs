@@ -23,7 +23,11 @@ public sealed class AdManager : Component
     /// <summary>The tag of the last rewarded video asked for; the reward comes back with it.</summary>
     public string? LastRewardedTag { get; private set; }
 
-    public void ShowRewardedWithTag(string tag) => LastRewardedTag = tag;
+    public void ShowRewardedWithTag(string tag)
+    {
+        LastRewardedTag = tag;
+        Scene.Log.Info($"No ad network is set up: the rewarded video for \"{tag}\" cannot be shown");
+    }
 
     public static void RaiseRewarded(string tag) => OnRewardedAdRewardedEvent?.Invoke(tag);
 }

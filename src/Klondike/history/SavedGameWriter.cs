@@ -76,7 +76,8 @@ internal sealed class SavedGameWriter
         return _buffer.WrittenMemory;
     }
 
-    private byte[] StateText(UndoStates state)
+    /// <summary>The text of one snapshot, as the record holds it.</summary>
+    public byte[] StateText(UndoStates state)
     {
         _stateBuffer.ResetWrittenCount();
         _stateWriter.Reset(_stateBuffer);

@@ -16,7 +16,11 @@ public sealed partial class UndoPerformer
     private TableReferences? _references;
     private SavedGameWriter? _writer;
 
+    private (string Text, UndoData Record)? _lastRead;
+
     private TableReferences References => _references ??= new TableReferences(_cardLogicComponent);
+
+    private SavedGameWriter Writer => _writer ??= new SavedGameWriter(References);
 
     /// <summary>The contract of the record, bound to this table's cards and piles.</summary>
     internal JsonTypeInfo<UndoData> RecordType
@@ -39,8 +43,7 @@ public sealed partial class UndoPerformer
         StatesData.Steps = steps;
         StatesData.Score = score;
         StatesData.CardsNums = _cardLogicComponent.CardNumberArray;
-        _writer ??= new SavedGameWriter(References);
-        Scene.Preferences.SetStringUtf8(_lastGameKey, _writer.Write(StatesData));
+        Scene.Preferences.SetStringUtf8(_lastGameKey, Writer.Write(StatesData));
     }
 
     /// <summary>Whether a stored game that reads as a valid record with at least one snapshot exists.</summary>
@@ -53,6 +56,8 @@ public sealed partial class UndoPerformer
     public bool LoadGame()
     {
         if (!TryReadStoredGame(out var record)) return false;
+        // The record read at start-up is taken over as it is; read it afresh next time.
+        _lastRead = null;
         StatesData = record;
         if (record.States.Count == 0) return false;
         _hintComponent.IsHintWasUsed = false;
@@ -78,6 +83,12 @@ public sealed partial class UndoPerformer
         var prefs = Scene.Preferences;
         if (!prefs.HasKey(_lastGameKey)) return false;
         var text = prefs.GetString(_lastGameKey, "");
+        if (_lastRead is { } last && ReferenceEquals(last.Text, text))
+        {
+            // Start-up asks whether there is a game, then loads it: the same text is read once.
+            record = last.Record;
+            return true;
+        }
         if (!RecordJson.TryDeserialize(text, RecordType, out var read, out var reason) || read == null)
         {
             if (text.Length > 0) Scene.Log.Warning($"Saved game ignored: {reason}");
@@ -92,6 +103,7 @@ public sealed partial class UndoPerformer
         var dropped = SavedGameCheck.DropBrokenHistory(read, _cardLogicComponent);
         if (dropped > 0) Scene.Log.Warning($"Saved game: {dropped} older snapshots that are not a valid table were dropped from its undo history");
         record = read;
+        _lastRead = (text, read);
         return true;
     }
 }

@@ -32,7 +32,14 @@ public sealed partial class UndoPerformer : Component
     /// <summary>The button starts out matching the (empty) history, also while the continue dialog waits.</summary>
     public override void Start() => ActivateUndoButton();
 
-    public void AddUndoState(Deck[] allDeckArray, Card[] allCards) => StatesData.States.Add(new UndoStates(allDeckArray, allCards));
+    public void AddUndoState(Deck[] allDeckArray, Card[] allCards)
+    {
+        var state = new UndoStates(allDeckArray, allCards);
+        // The snapshot's saved-game text is made now, a few dozen microseconds a move, so that quitting stays
+        // quick however long the game: the quit only joins texts that already exist.
+        state.CachedJson = Writer.StateText(state);
+        StatesData.States.Add(state);
+    }
 
     public bool IsHasUndoState()
     {

@@ -13,6 +13,8 @@ public sealed partial class TableScene
     private void BuildTopBar(SceneObject canvas)
     {
         var bar = _scene.Create("TopBar", canvas);
+        // The bars lie under the card layer, so a dragged card passes over them.
+        bar.SiblingIndex = CardLayer.SiblingIndex;
         var y = Layout.CanvasHeight - Layout.TopBarHeight / 2;
         Text("ScoreTitle", bar, new Vector3(140, y, 0), "SCORE", 20, Dim, TextAlign.Right, 120);
         ScoreLabel = Text("Score", bar, new Vector3(240, y, 0), "0", 26, Ink, TextAlign.Left, 140);
@@ -28,6 +30,7 @@ public sealed partial class TableScene
     private void BuildBottomBar(SceneObject canvas)
     {
         var bar = _scene.Create("BottomPanel", canvas);
+        bar.SiblingIndex = CardLayer.SiblingIndex;
         bar.Rect.Size = new Vector2(Layout.CanvasWidth, Layout.BottomBarHeight);
         GameManager._bottomPanel = bar.Rect;
         var y = Layout.BottomBarHeight / 2;
