@@ -47,6 +47,13 @@ public sealed class SoundBank : IDisposable
         Raylib.PlaySound(sound);
     }
 
+    /// <summary>Stops the named sound if it is playing; unknown names are ignored.</summary>
+    public void Stop(string name)
+    {
+        if (disposed || !sounds.TryGetValue(name, out var sound)) return;
+        Raylib.StopSound(sound);
+    }
+
     public void Dispose()
     {
         if (disposed) return;

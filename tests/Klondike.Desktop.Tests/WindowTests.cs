@@ -15,6 +15,7 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
     private static readonly string OrderedDeal = string.Join(",", Enumerable.Range(0, 52));
     private static readonly Vector2 TutorialClose = new(640, 400 - 160);
     private static readonly Vector2 ContinueYes = new(640 - 120, 400 - 80);
+    private static readonly Vector2 UndoButton = new(1130, 30);
 
     private readonly XServerFixture _x;
     private readonly string _dataDir = Directory.CreateTempSubdirectory("klondike-window-").FullName;
@@ -84,9 +85,11 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
     public void A_game_closed_mid_play_comes_back_after_yes_on_the_continue_dialog()
     {
         Screenshot before;
+        Screenshot dealt;
         using (var game = StartGame("--deal", OrderedDeal))
         {
             game.Click(TutorialClose);
+            dealt = game.Screenshot();
             game.Drag(new Vector2(ColumnX(4), TableauY - Step * 4), new Vector2(ColumnX(0), TableauY - 40));
             game.Click(new Vector2(ColumnX(0), TopRowY));
             game.Click(new Vector2(ColumnX(0), TopRowY));
@@ -105,6 +108,11 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
         var (x1, y1) = Pixel(again, 1280, 62);
         Assert.True(before.Difference(after, x0, y0, x1, y1) < 0.002, "the continued table differs from the one left");
         Assert.True(before.Difference(dialog, x0, y0, x1, y1) > 0.05, "the continue dialog was not shown over an undealt table");
+
+        // The rest of the history came along: three presses of UNDO walk back to the deal.
+        for (var i = 0; i < 3; i++) again.Click(UndoButton);
+        var undone = again.Screenshot(Path.Combine(_shots, "undone.png"));
+        Assert.True(dealt.Difference(undone, x0, y0, x1, y1) < 0.002, "three undos after continuing did not give back the deal");
         Assert.Equal(0, again.Terminate());
     }
 
