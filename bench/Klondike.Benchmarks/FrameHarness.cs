@@ -21,10 +21,12 @@ public static class FrameHarness
         using var art = new CardArt(Path.Combine(assets, "DejaVuSans.ttf"), Path.Combine(assets, "DejaVuSans-Bold.ttf"));
         using var renderer = new SceneRenderer(art, Path.Combine(assets, "DejaVuSans-Bold.ttf"));
         renderer.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        renderer.ProbeBufferPreservation();
 
         var bare = BareLoop(art, frames);
         var (ours, bytesPerFrame) = GameLoop(renderer, frames);
-        var rest = AtRest(renderer, restSeconds);
+        var rest = AtRest(renderer, restSeconds, clockRunning: false);
+        var restTicking = AtRest(renderer, restSeconds, clockRunning: true);
         Raylib.CloseWindow();
 
         Console.WriteLine($"frames measured: {frames} each");
@@ -33,6 +35,8 @@ public static class FrameHarness
         Console.WriteLine($"frame ratio (game / bare): {ours / bare:0.00} (goal <= 1.5)");
         Console.WriteLine($"managed bytes allocated per steady frame: {bytesPerFrame:0.##} (goal 0)");
         Console.WriteLine($"at rest: {rest * 100:0.00} % of a core over {restSeconds:0} s (goal < 2 %)");
+        Console.WriteLine($"at rest with the game clock running (a redraw each second): {restTicking * 100:0.00} % of a core");
+        Console.WriteLine($"back buffer kept after a swap (clock ticks redraw only the clock): {renderer.PartialRedraw}; frames drawn whole {renderer.FullFrames}, partly {renderer.PartialFrames}");
         return 0;
     }
 
@@ -97,10 +101,15 @@ public static class FrameHarness
         return (Median(samples), allocated / (double)frames);
     }
 
-    private static double AtRest(SceneRenderer renderer, double seconds)
+    private static double AtRest(SceneRenderer renderer, double seconds, bool clockRunning)
     {
         var table = BenchTable.Create();
         var scene = table.Scene;
+        if (clockRunning)
+        {
+            table.CardLogic.WriteUndoState();
+            table.CardLogic.OnClickPack();
+        }
         var loop = new FrameLoop(scene);
         var input = new DesktopInput();
         var wall = System.Diagnostics.Stopwatch.StartNew();

@@ -36,11 +36,16 @@ var assets = Path.Combine(AppContext.BaseDirectory, "assets");
 var art = new CardArt(Path.Combine(assets, "DejaVuSans.ttf"), Path.Combine(assets, "DejaVuSans-Bold.ttf"));
 var renderer = new SceneRenderer(art, Path.Combine(assets, "DejaVuSans-Bold.ttf"));
 renderer.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+renderer.ProbeBufferPreservation();
+log.Info(renderer.PartialRedraw
+    ? "The window keeps its last frame: a tick of the clock redraws only the clock"
+    : "The window does not keep its last frame: every change redraws the whole window");
 var sounds = SoundBank.TryCreate(log.Info);
 if (sounds != null) services.Audio = new SoundOutput(sounds);
 
 var input = new DesktopInput();
 var firstFrame = true;
+bool focused = Raylib.IsWindowFocused();
 var frameLoop = new FrameLoop(scene);
 scene.Start();
 frameLoop.Run(
@@ -48,8 +53,15 @@ frameLoop.Run(
     readInput: () => input.Read(scene, renderer),
     resize: () =>
     {
-        if (!Raylib.IsWindowResized()) return false;
-        renderer.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (Raylib.IsWindowResized())
+        {
+            renderer.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            return true;
+        }
+        // A window that comes back to the front may have lost what was drawn: draw it whole.
+        if ((bool)Raylib.IsWindowFocused() == focused) return false;
+        focused = !focused;
+        renderer.ForceFullRedraw();
         return true;
     },
     draw: () =>

@@ -33,6 +33,54 @@ public sealed unsafe class SceneRenderer : IDisposable
         public float Size;
         public byte[] Utf8 = [0];
         public Vector2 Measured;
+        public Rectangle LastDrawn;
+    }
+
+    private readonly List<SceneObject> _changedTexts = new();
+    private bool _forceFull = true;
+
+    /// <summary>
+    /// Whether the window keeps the last frame in its back buffer after a swap, so that a frame in which only
+    /// a text changed may redraw just that text's place. Found out once by <see cref="ProbeBufferPreservation"/>;
+    /// without it every frame is drawn whole.
+    /// </summary>
+    public bool PartialRedraw { get; private set; }
+
+    /// <summary>Frames drawn whole, and frames that redrew only changed texts.</summary>
+    public long FullFrames { get; private set; }
+
+    public long PartialFrames { get; private set; }
+
+    /// <summary>The next frame is drawn whole (the window was uncovered, refocused or resized).</summary>
+    public void ForceFullRedraw() => _forceFull = true;
+
+    /// <summary>
+    /// Draws two frames of different colours and reads the back buffer after the second swap: only when it
+    /// still holds the second colour is the buffer preserved and a partial redraw safe.
+    /// </summary>
+    public void ProbeBufferPreservation()
+    {
+        var first = new Color(200, 30, 30, 255);
+        var second = new Color(30, 30, 200, 255);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(first);
+        Raylib.EndDrawing();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(second);
+        Raylib.EndDrawing();
+        var image = Raylib.LoadImageFromScreen();
+        var ok = image.Width > 0 && image.Height > 0;
+        if (ok)
+        {
+            foreach (var (fx, fy) in new[] { (0.5f, 0.5f), (0.1f, 0.1f), (0.9f, 0.9f) })
+            {
+                var c = Raylib.GetImageColor(image, (int)(image.Width * fx), (int)(image.Height * fy));
+                ok &= Math.Abs(c.R - second.R) < 8 && Math.Abs(c.G - second.G) < 8 && Math.Abs(c.B - second.B) < 8;
+            }
+        }
+        Raylib.UnloadImage(image);
+        PartialRedraw = ok;
+        _forceFull = true;
     }
 
     public SceneRenderer(CardArt art, string fontPath)
@@ -63,6 +111,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         _fontLoaded = true;
         _texts.Clear();
+        _forceFull = true;
     }
 
     /// <summary>A window pixel as a canvas point (y upward).</summary>
@@ -74,7 +123,70 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(Platform.Scene scene)
     {
-        Raylib.ClearBackground(new Color(12, 20, 16, 255));
+        var full = scene.TakeChanges(_changedTexts) | _forceFull | !PartialRedraw;
+        _forceFull = false;
+        if (!full && _changedTexts.Count > 0 && TryTextRegion(out var region))
+        {
+            PartialFrames++;
+            Raylib.BeginScissorMode((int)region.X, (int)region.Y, (int)region.Width, (int)region.Height);
+            DrawWhole(scene);
+            Raylib.EndScissorMode();
+            return;
+        }
+        FullFrames++;
+        DrawWhole(scene);
+    }
+
+    /// <summary>The screen rectangle that holds every changed text, as drawn before and as it will be drawn.</summary>
+    private bool TryTextRegion(out Rectangle region)
+    {
+        region = default;
+        var any = false;
+        for (var i = 0; i < _changedTexts.Count; i++)
+        {
+            var obj = _changedTexts[i];
+            var label = obj.GetComponent<Label>();
+            // A text under a moving layer or anything unusual is left to a whole frame.
+            if (label == null || !obj.ActiveInHierarchy) continue;
+            var rect = ScreenRect(obj, new Transform(1f, Vector2.Zero));
+            if (_texts.TryGetValue(label, out var cache) && cache.LastDrawn.Width > 0) rect = Union(rect, cache.LastDrawn);
+            region = any ? Union(region, rect) : rect;
+            any = true;
+        }
+        if (!any) return false;
+        const float margin = 3;
+        var x0 = MathF.Max(0, MathF.Floor(region.X - margin));
+        var y0 = MathF.Max(0, MathF.Floor(region.Y - margin));
+        var x1 = MathF.Min(_width, MathF.Ceiling(region.X + region.Width + margin));
+        var y1 = MathF.Min(_height, MathF.Ceiling(region.Y + region.Height + margin));
+        region = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        return region.Width > 0 && region.Height > 0;
+    }
+
+    private static Rectangle Union(Rectangle a, Rectangle b)
+    {
+        var x0 = MathF.Min(a.X, b.X);
+        var y0 = MathF.Min(a.Y, b.Y);
+        var x1 = MathF.Max(a.X + a.Width, b.X + b.Width);
+        var y1 = MathF.Max(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private void DrawWhole(Platform.Scene scene)
+    {
+        // The background covers the canvas, so only the letterbox bars need clearing: under a software
+        // renderer a full-window clear costs as much as drawing the whole table once more.
+        var bars = new Color(12, 20, 16, 255);
+        if (_offset.X >= 0.5f)
+        {
+            Raylib.DrawRectangle(0, 0, (int)MathF.Ceiling(_offset.X), _height, bars);
+            Raylib.DrawRectangle(_width - (int)MathF.Ceiling(_offset.X), 0, (int)MathF.Ceiling(_offset.X), _height, bars);
+        }
+        if (_offset.Y >= 0.5f)
+        {
+            Raylib.DrawRectangle(0, 0, _width, (int)MathF.Ceiling(_offset.Y), bars);
+            Raylib.DrawRectangle(0, _height - (int)MathF.Ceiling(_offset.Y), _width, (int)MathF.Ceiling(_offset.Y), bars);
+        }
         DrawObject(scene.Root, 1f, new Transform(1f, Vector2.Zero), 1f);
     }
 
@@ -237,6 +349,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, Tint(label.Color, alpha));
         }
+        cache.LastDrawn = new Rectangle(MathF.Round(x), MathF.Round(y), cache.Measured.X, cache.Measured.Y);
     }
 
     private void DrawParticles(ParticleSystem system, float alpha, Transform tf)

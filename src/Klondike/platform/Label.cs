@@ -9,7 +9,7 @@ public sealed class Label : Component
     public string Text
     {
         get => _text;
-        set { if (_text != value) { _text = value ?? ""; Scene.MarkChanged(); } }
+        set { if (_text != value) { _text = value ?? ""; Scene.MarkTextChanged(Owner); } }
     }
 
     public float FontSize { get; set; } = 24;

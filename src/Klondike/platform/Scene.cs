@@ -51,7 +51,38 @@ public sealed class Scene
 
     public void RequestQuit() => QuitRequested = true;
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        _redrawAll = true;
+    }
+
+    /// <summary>
+    /// Only the text of the object's label changed (the clock's second): the backend may redraw just that
+    /// label's place instead of the whole window.
+    /// </summary>
+    public void MarkTextChanged(SceneObject owner)
+    {
+        Version++;
+        if (!_redrawAll && !_changedTexts.Contains(owner)) _changedTexts.Add(owner);
+    }
+
+    private readonly List<SceneObject> _changedTexts = new();
+    private bool _redrawAll = true;
+
+    /// <summary>
+    /// What changed since the last call: true when anything beyond label texts did; otherwise the objects
+    /// whose label text changed are copied into <paramref name="texts"/>. Both are then forgotten.
+    /// </summary>
+    public bool TakeChanges(List<SceneObject> texts)
+    {
+        texts.Clear();
+        var all = _redrawAll;
+        if (!all) texts.AddRange(_changedTexts);
+        _changedTexts.Clear();
+        _redrawAll = false;
+        return all;
+    }
 
     /// <summary>Set by whatever moves on its own (a tween, particles) so the frame loop runs the next frame too.</summary>
     public bool WantsNextFrame { get; private set; }

@@ -1,0 +1,162 @@
+using System.Collections;
+using System.Numerics;
+using Klondike.Platform;
+
+namespace Klondike.Tests.Platform;
+
+public class ScenePlatformTests
+{
+    private static global::Klondike.Platform.Scene NewScene()
+        => new(new SceneServices(new MemoryPreferences(), new Resources(), new DebugLog(), new RandomSource(new Random(1))));
+
+    private sealed class Probe : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
+    {
+        public readonly List<string> Events = new();
+        public void OnBeginDrag(PointerEvent e) => Events.Add("begin");
+        public void OnDrag(PointerEvent e) => Events.Add("drag");
+        public void OnEndDrag(PointerEvent e) => Events.Add("end");
+        public void OnPointerClick(PointerEvent e) => Events.Add("click");
+    }
+
+    private static (global::Klondike.Platform.Scene scene, Probe below, Probe above) TwoTargets()
+    {
+        var scene = NewScene();
+        Probe Target(string name, Vector3 at)
+        {
+            var obj = scene.Create(name);
+            obj.LocalPosition = at;
+            obj.Rect.Size = new Vector2(100, 100);
+            scene.Add<Image>(obj);
+            return scene.Add<Probe>(obj);
+        }
+        var below = Target("below", new Vector3(100, 100, 0));
+        var above = Target("above", new Vector3(130, 100, 0));
+        scene.Start();
+        return (scene, below, above);
+    }
+
+    [Theory]
+    [InlineData(0f, "click")]
+    [InlineData(5f, "click")]
+    [InlineData(6f, "begin,drag,end")]
+    [InlineData(40f, "begin,drag,end")]
+    public void A_press_becomes_a_drag_only_past_the_threshold(float move, string events)
+    {
+        var (scene, below, above) = TwoTargets();
+        var driver = new HeadlessDriver(scene);
+        driver.PointerDown(new Vector2(140, 100));
+        driver.PointerMove(new Vector2(140 + move, 100));
+        driver.PointerUp(new Vector2(140 + move, 100));
+        driver.Step();
+        Assert.Equal(events, string.Join(",", above.Events));
+        Assert.Empty(below.Events);
+    }
+
+    [Fact]
+    public void The_topmost_active_object_takes_the_pointer_and_an_inactive_one_none()
+    {
+        var (scene, below, above) = TwoTargets();
+        var driver = new HeadlessDriver(scene);
+        above.Owner.SetActive(false);
+        driver.Click(new Vector2(140, 100));
+        Assert.Equal(["click"], below.Events);
+        above.Owner.SetActive(true);
+        above.Owner.SetAsFirstSibling();
+        driver.Click(new Vector2(140, 100));
+        Assert.Equal(["click", "click"], below.Events);
+        Assert.Empty(above.Events);
+    }
+
+    [Fact]
+    public void A_release_over_another_object_is_no_click()
+    {
+        var (scene, below, above) = TwoTargets();
+        var driver = new HeadlessDriver(scene);
+        driver.PointerDown(new Vector2(70, 100));
+        driver.Step();
+        scene.Pointer.DragThreshold = 1000;
+        driver.PointerMove(new Vector2(160, 100));
+        driver.PointerUp(new Vector2(160, 100));
+        driver.Step();
+        Assert.Empty(below.Events);
+        Assert.Empty(above.Events);
+    }
+
+    private static IEnumerator Ticker(List<double> at, global::Klondike.Platform.Scene scene)
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(1f);
+            at.Add(scene.Clock.PreciseTime);
+        }
+    }
+
+    [Fact]
+    public void A_one_second_routine_keeps_step_with_the_clock_over_long_runs_and_stops_when_asked()
+    {
+        var scene = NewScene();
+        var owner = scene.Add<Probe>(scene.Create("owner"));
+        var driver = new HeadlessDriver(scene);
+        driver.Step();
+        var ticks = new List<double>();
+        var handle = owner.StartRoutine(Ticker(ticks, scene));
+        driver.Step(600f);
+        Assert.InRange(ticks.Count, 599, 600);
+        handle.Stop();
+        driver.Step(5f);
+        Assert.InRange(ticks.Count, 599, 600);
+        Assert.Null(scene.Routines.NextDueTime);
+    }
+
+    [Fact]
+    public void Waits_for_the_end_of_the_frame_and_while_a_condition_holds()
+    {
+        var scene = NewScene();
+        var owner = scene.Add<Probe>(scene.Create("owner"));
+        var driver = new HeadlessDriver(scene);
+        driver.Step();
+        var gate = true;
+        var log = new List<string>();
+        IEnumerator Routine()
+        {
+            log.Add("start");
+            yield return Wait.EndOfFrame;
+            log.Add("end of frame");
+            yield return Wait.While(() => gate);
+            log.Add("gate open");
+        }
+        owner.StartRoutine(Routine());
+        Assert.Equal(["start"], log);
+        driver.Step();
+        Assert.Equal(["start", "end of frame"], log);
+        driver.Step(1f);
+        Assert.Equal(2, log.Count);
+        Assert.True(scene.Routines.NeedsEveryFrame);
+        gate = false;
+        driver.Step();
+        Assert.Equal("gate open", log[^1]);
+    }
+
+    [Fact]
+    public void A_text_change_alone_asks_for_that_label_only_and_anything_else_for_a_whole_frame()
+    {
+        var scene = NewScene();
+        var labelObject = scene.Create("clock");
+        var label = scene.Add<Label>(labelObject);
+        var other = scene.Create("card");
+        scene.Start();
+        var texts = new List<SceneObject>();
+        Assert.True(scene.TakeChanges(texts));
+
+        label.Text = "00:01";
+        Assert.False(scene.TakeChanges(texts));
+        Assert.Equal([labelObject], texts);
+
+        label.Text = "00:02";
+        other.LocalPosition = new Vector3(1, 2, 3);
+        Assert.True(scene.TakeChanges(texts));
+        Assert.Empty(texts);
+        Assert.False(scene.TakeChanges(texts));
+        Assert.Empty(texts);
+    }
+}
