@@ -60,8 +60,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void ProbeBufferPreservation()
     {
-        var first = new Color(200, 30, 30, 255);
-        var second = new Color(30, 30, 200, 255);
+        // Two dark table greens: the player sees no flash, the probe still tells them apart.
+        var first = new Color(8, 24, 16, 255);
+        var second = new Color(26, 60, 40, 255);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(first);
         Raylib.EndDrawing();
@@ -75,7 +76,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             foreach (var (fx, fy) in new[] { (0.5f, 0.5f), (0.1f, 0.1f), (0.9f, 0.9f) })
             {
                 var c = Raylib.GetImageColor(image, (int)(image.Width * fx), (int)(image.Height * fy));
-                ok &= Math.Abs(c.R - second.R) < 8 && Math.Abs(c.G - second.G) < 8 && Math.Abs(c.B - second.B) < 8;
+                ok &= Math.Abs(c.R - second.R) < 6 && Math.Abs(c.G - second.G) < 6 && Math.Abs(c.B - second.B) < 6;
             }
         }
         Raylib.UnloadImage(image);

@@ -11,6 +11,10 @@ namespace Klondike.Assist;
 public sealed class HintManager : Component
 {
     public CardLogic _cardLogicComponent = null!;
+    public Button? _hintButton;
+#pragma warning disable IDE1006 // the label bears the name of the preference it shows
+    public Label? availableHintCount;
+#pragma warning restore IDE1006
     public bool IsHintProcess;
     public bool IsHintWasUsed;
     public float DoubleTapTranslateTime = 0.3f;
@@ -39,8 +43,25 @@ public sealed class HintManager : Component
 
     public void ResetHint() => IsHintProcess = false;
 
-    /// <summary>A granted hint reward adds one hint to the allowance.</summary>
+    private const string HintCountKey = "availableHintCount";
+    private const int DefaultHintCount = 5;
+
+    /// <summary>Whether a hint is left in the stored allowance (5 when none was stored yet).</summary>
+    public bool IsHintAvailable()
+    {
+        var count = Scene.Preferences.GetInt(HintCountKey, DefaultHintCount);
+        Scene.Log.Info("Hint count: " + count);
+        return count > 0;
+    }
+
+    /// <summary>A granted hint reward raises the allowance by exactly one, whatever the argument, and stores it at once.</summary>
     public void AddHints(int count)
     {
+        var prefs = Scene.Preferences;
+        var raised = prefs.GetInt(HintCountKey, DefaultHintCount) + 1;
+        prefs.SetInt(HintCountKey, raised);
+        prefs.Save();
+        if (availableHintCount != null) availableHintCount.Text = raised.ToString();
+        if (_hintButton != null) _hintButton.Interactable = true;
     }
 }

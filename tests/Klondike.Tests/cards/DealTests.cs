@@ -90,6 +90,18 @@ public class DealTests
     }
 
     [Fact]
+    public void Piles_take_the_card_size_from_the_session_reference_rectangle()
+    {
+        var f = TableFixture.Create();
+        foreach (var pile in f.Logic.AllDeckArray)
+        {
+            Assert.Equal((Layout.CardWidth, Layout.CardHeight), (pile.DeckWidth, pile.DeckHeight));
+            Assert.Equal(Layout.CardHeight / 3.5f, pile.VerticalSpace, 4);
+            Assert.Equal(Layout.CardWidth / 3f, pile.WasteHorizontalSpace, 4);
+        }
+    }
+
+    [Fact]
     public void Cards_are_named_after_their_identity_at_a_deal()
     {
         var f = TableFixture.Ordered();

@@ -127,6 +127,22 @@ public class UndoTests
         Assert.True(f.Table.CardLayer.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(null, 6)]
+    [InlineData(0, 1)]
+    [InlineData(3, 4)]
+    public void A_granted_hint_reward_adds_exactly_one_hint_and_stores_it_at_once(int? stored, int after)
+    {
+        var f = Create();
+        if (stored is { } s) f.Prefs.SetInt("availableHintCount", s);
+        var saves = f.Prefs.SaveCount;
+        f.Table.UndoPerformer.updateHintCount();
+        Assert.Equal(after, f.Prefs.GetInt("availableHintCount"));
+        Assert.Equal(saves + 1, f.Prefs.SaveCount);
+        Assert.Equal(after > 0, f.Table.HintManager.IsHintAvailable());
+        Assert.Contains("Hint count: " + after, f.Log.Lines);
+    }
+
     [Fact]
     public void With_the_allowance_off_the_label_never_shows_and_the_button_follows_the_history()
     {
