@@ -24,9 +24,4 @@ public sealed class StatisticsController : Component
     {
         if (Instance == this) Instance = null;
     }
-
-    /// <summary>Sets the statistics screen's rule toggles to the given rule.</summary>
-    public void InitRuleToggle(Cards.DeckRule rule)
-    {
-    }
 }
