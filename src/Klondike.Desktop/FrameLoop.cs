@@ -20,10 +20,6 @@ public sealed class FrameLoop(Platform.Scene scene)
     /// <summary>A longer gap (the machine asleep) is handed to the scene as this much time at most.</summary>
     public double MaxStepSeconds { get; set; } = 5.0;
 
-    public long FramesDrawn { get; private set; }
-
-    public long Ticks { get; private set; }
-
     public void Run(Func<bool> shouldStop, Func<bool> readInput, Func<bool> resize, Action draw, Action poll)
     {
         var clock = Stopwatch.StartNew();
@@ -46,7 +42,6 @@ public sealed class FrameLoop(Platform.Scene scene)
             {
                 scene.Tick((float)Math.Min(pending, MaxStepSeconds));
                 pending = 0;
-                Ticks++;
                 wantsFrame = scene.WantsNextFrame;
             }
             if (resize()) drawnVersion = -1;
@@ -55,7 +50,6 @@ public sealed class FrameLoop(Platform.Scene scene)
                 drawnVersion = scene.Version;
                 var started = clock.Elapsed.TotalSeconds;
                 draw();
-                FramesDrawn++;
                 polledByDraw = true;
                 Sleep(FrameSeconds - (clock.Elapsed.TotalSeconds - started));
                 continue;

@@ -11,7 +11,7 @@ public static class SavedGameCheck
         if (record.States == null) return "it has no snapshot list";
         if (record.CardsNums == null || !CardLogic.IsPermutation(record.CardsNums)) return "its deal order is not a permutation of the 52 cards";
         if (record.States.Count == 0) return null;
-        return CheckSnapshot(record.States[^1], record.CardsNums, table) is { } p ? "its newest snapshot " + p : null;
+        return CheckSnapshot(record.States[^1], record.CardsNums, table, ObjectIndexes(table)) is { } p ? "its newest snapshot " + p : null;
     }
 
     /// <summary>
@@ -20,17 +20,26 @@ public static class SavedGameCheck
     /// </summary>
     public static int DropBrokenHistory(UndoData record, CardLogic table)
     {
+        var indexes = ObjectIndexes(table);
         for (var i = record.States.Count - 2; i >= 0; i--)
         {
-            if (CheckSnapshot(record.States[i], record.CardsNums, table) == null) continue;
+            if (CheckSnapshot(record.States[i], record.CardsNums, table, indexes) == null) continue;
             record.States.RemoveRange(0, i + 1);
             return i + 1;
         }
         return 0;
     }
 
+    /// <summary>Each card object's place in the table's list of card objects.</summary>
+    private static Dictionary<Card, int> ObjectIndexes(CardLogic table)
+    {
+        var indexes = new Dictionary<Card, int>(ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < table.CardsArray.Length; i++) indexes[table.CardsArray[i]] = i;
+        return indexes;
+    }
+
     /// <summary>Null when the snapshot holds every card object exactly once in 13 piles, each card's data matching its identity.</summary>
-    public static string? CheckSnapshot(UndoStates state, int[] cardsNums, CardLogic table)
+    private static string? CheckSnapshot(UndoStates state, int[] cardsNums, CardLogic table, Dictionary<Card, int> indexes)
     {
         var piles = new Deck?[CardLogic.PileCount];
         for (var i = 0; i < piles.Length; i++) piles[i] = table.PileAt(i);
@@ -49,7 +58,7 @@ public static class SavedGameCheck
                 var data = pile.CardsRecord[j];
                 if (card == null || data == null) return $"pile {i} holds an empty card entry";
                 if (!seen.Add(card)) return $"holds one card object twice";
-                var objectIndex = Array.IndexOf(table.CardsArray, card);
+                var objectIndex = indexes.GetValueOrDefault(card, -1);
                 var n = data.CardNumber;
                 if (n < 0 || n >= Public.CARD_NUMS || objectIndex < 0 || cardsNums[objectIndex] != n)
                 {

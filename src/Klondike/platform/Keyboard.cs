@@ -9,8 +9,6 @@ public sealed class Keyboard
     /// <summary>Queues a key press for the next frame.</summary>
     public void Press(Key key) => _pending.Add(key);
 
-    public bool HasPending => _pending.Count > 0;
-
     public bool WentDown(Key key) => _down.Contains(key);
 
     internal void BeginFrame()

@@ -25,15 +25,11 @@ public sealed class PointerInput
     /// <summary>The pointer's last known position in canvas units.</summary>
     public Vector2 Position { get; private set; }
 
-    public bool IsDragging => _dragTarget != null;
-
     public void Down(Vector2 point) => _queue.Enqueue((Kind.Down, point));
 
     public void Move(Vector2 point) => _queue.Enqueue((Kind.Move, point));
 
     public void Up(Vector2 point) => _queue.Enqueue((Kind.Up, point));
-
-    public bool HasPending => _queue.Count > 0;
 
     /// <summary>The world point under a screen point on a rectangle's plane; canvas units are world units.</summary>
     public static bool ScreenToWorldInRect(SceneRect rect, Vector2 screenPoint, out Vector3 world)

@@ -8,8 +8,6 @@ public static class RecordJson
 {
     public static string Serialize<T>(T record, JsonTypeInfo<T> typeInfo) => JsonSerializer.Serialize(record, typeInfo);
 
-    public static byte[] SerializeToUtf8Bytes<T>(T record, JsonTypeInfo<T> typeInfo) => JsonSerializer.SerializeToUtf8Bytes(record, typeInfo);
-
     /// <summary>Reads a record; on text that is not one, answers false with a reason fit for the log.</summary>
     public static bool TryDeserialize<T>(string? text, JsonTypeInfo<T> typeInfo, out T? record, out string reason) where T : class
     {

@@ -137,15 +137,6 @@ public sealed class SceneObject
         return null;
     }
 
-    public SceneObject? FindChild(string name)
-    {
-        foreach (var c in _children)
-        {
-            if (c.Name == name) return c;
-        }
-        return null;
-    }
-
     internal void AddComponent(Component component) => _components.Add(component);
 
     public override string ToString() => Name;

@@ -14,8 +14,6 @@ public sealed class Scheduler
 
     public Scheduler(Clock clock) => _clock = clock;
 
-    public int Count => _routines.Count + _endOfFrame.Count;
-
     public RoutineHandle Start(IEnumerator routine)
     {
         var entry = new Entry(routine, new RoutineHandle());
