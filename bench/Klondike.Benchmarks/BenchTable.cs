@@ -37,7 +37,7 @@ public static class BenchTable
         {
             if (!run.Contains(card.CardNumber)) logic.PackDeck.PushCard(card);
         }
-        foreach (var pile in logic.AllDeckArray) pile.UpdateCardsPosition(false);
+        foreach (var pile in logic.AllDeckArray) pile.SettleAfterStep();
         return column.CardsArray[0];
     }
 }

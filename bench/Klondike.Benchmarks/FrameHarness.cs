@@ -107,7 +107,6 @@ public static class FrameHarness
         var scene = table.Scene;
         if (clockRunning)
         {
-            table.CardLogic.WriteUndoState();
             table.CardLogic.OnClickPack();
         }
         var loop = new FrameLoop(scene);

@@ -32,7 +32,7 @@ public class TableBenchmarks
         {
             if (card.Deck == null || (card.Deck != _left && card.Deck != _right)) _logic.PackDeck.PushCard(card);
         }
-        foreach (var pile in _logic.AllDeckArray) pile.UpdateCardsPosition(false);
+        foreach (var pile in _logic.AllDeckArray) pile.SettleAfterStep();
     }
 
     [Benchmark(Description = "Shuffle(false): a new deal")]
@@ -48,7 +48,7 @@ public class TableBenchmarks
         var top = target.GetTopCard()!;
         _seven.SetPosition(top.Owner.WorldPosition - new Vector3(0, 30, 0));
         _logic.OnDragEnd(_seven);
-        _seven.Deck!.UpdateCardsPosition(false);
+        _seven.Deck!.UpdateCardsPosition();
         // Keep the undo history from growing across millions of calls.
         _table.UndoPerformer.StatesData.States.Clear();
     }
@@ -56,7 +56,6 @@ public class TableBenchmarks
     [Benchmark(Description = "Stock click: snapshot and draw one")]
     public void StockClick()
     {
-        _logic.WriteUndoState();
         _logic.OnClickPack();
         _table.UndoPerformer.StatesData.States.Clear();
     }

@@ -79,7 +79,7 @@ public sealed class TableFixture
         {
             if (!used.Contains(card.CardNumber) && piles.All(p => p.pile != Stock)) Stock.PushCard(card);
         }
-        foreach (var pile in Logic.AllDeckArray) pile.UpdateCardsPosition(false);
+        foreach (var pile in Logic.AllDeckArray) pile.SettleAfterStep();
         Logic.SetPackDeckBg();
     }
 

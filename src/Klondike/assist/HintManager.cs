@@ -1,55 +1,152 @@
+using System.Globalization;
 using Klondike.Cards;
 using Klondike.Platform;
 
 namespace Klondike.Assist;
 
 /// <summary>
-/// Works out the moves the player could make and plays them back. For now it keeps the flags and
-/// entry points the table calls after every step, a deal, an undo or a double-tap; the move search
-/// and the flights are filled in with the hint button.
+/// Works out, after every change of the table, the moves the player could make now: <see cref="Hints"/>,
+/// every legal move onto a foundation or a column, and <see cref="AutoCompleteHints"/>, those that make
+/// progress. It also keeps the hint allowance. The flights that show and play the moves are in
+/// HintManager.Playback.cs.
 /// </summary>
-public sealed class HintManager : Component
+public sealed partial class HintManager : Component
 {
     public CardLogic _cardLogicComponent = null!;
+    public AutoCompleteManager _autoCompleteComponent = null!;
     public Button? _hintButton;
 #pragma warning disable IDE1006 // the label bears the name of the preference it shows
     public Label? availableHintCount;
 #pragma warning restore IDE1006
+    public List<Card> IsAvailableForMoveCardArray = new();
+    public List<HintElement> Hints = new();
+    public List<HintElement> AutoCompleteHints = new();
+    public int CurrentHintIndex;
+    public int CurrentHintSiblingIndex;
     public bool IsHintProcess;
     public bool IsHintWasUsed;
     public float DoubleTapTranslateTime = 0.3f;
     public float HintTranslateTime = 0.75f;
 
-    /// <summary>How many times the lists were rebuilt for ordinary play, and for auto-complete.</summary>
-    public int DragGenerationCount { get; private set; }
-
-    public int AutoCompleteGenerationCount { get; private set; }
-
-    /// <summary>The last card whose move was asked for with <see cref="Hint"/>, and how many requests came.</summary>
-    public Card? LastHintRequestCard { get; private set; }
-
-    public int HintRequestCount { get; private set; }
-
-    public void UpdateAvailableForDragCards(bool isAutoComplete) => DragGenerationCount++;
-
-    public void UpdateAvailableForAutoCompleteCards() => AutoCompleteGenerationCount++;
-
-    /// <summary>Asks for the card's best move to be shown and, when <paramref name="isMove"/>, carried out.</summary>
-    public void Hint(float time, bool isMove, Card? card)
-    {
-        HintRequestCount++;
-        LastHintRequestCard = card;
-    }
-
-    public void ResetHint() => IsHintProcess = false;
-
     private const string HintCountKey = "availableHintCount";
     private const int DefaultHintCount = 5;
+
+    // The records of both lists come from this pool: every generation refills them from the start, so the
+    // lists are rebuilt from scratch without feeding the collector. A flight copies what it needs of its
+    // entry when it starts, so no one holds a record across a generation.
+    private readonly List<HintElement> _pool = new();
+    private int _poolUsed;
+
+    public override void Start() => ShowAllowance(StoredAllowance());
+
+    /// <summary>Rebuilds the candidates for ordinary play and generates (never in the automatic mode).</summary>
+    public void UpdateAvailableForDragCards(bool isAutoComplete)
+    {
+        IsAvailableForMoveCardArray.Clear();
+        var cards = _cardLogicComponent.CardsArray;
+        for (var i = 0; i < cards.Length; i++)
+        {
+            var card = cards[i];
+            var pile = card.Deck;
+            var onFoundation = pile != null && pile.Type == DeckType.DECK_TYPE_ACE;
+            if ((card.IsDraggable && !onFoundation) || (!isAutoComplete && onFoundation && pile!.GetTopCard() == card))
+            {
+                IsAvailableForMoveCardArray.Add(card);
+            }
+        }
+        GenerateHints(false);
+    }
+
+    /// <summary>Rebuilds the candidates from the movable cards off the foundations and generates progress moves only.</summary>
+    public void UpdateAvailableForAutoCompleteCards()
+    {
+        IsAvailableForMoveCardArray.Clear();
+        var cards = _cardLogicComponent.CardsArray;
+        for (var i = 0; i < cards.Length; i++)
+        {
+            var card = cards[i];
+            if (card.IsDraggable && card.Deck?.Type != DeckType.DECK_TYPE_ACE) IsAvailableForMoveCardArray.Add(card);
+        }
+        GenerateHints(true);
+    }
+
+    /// <summary>
+    /// Every move of every candidate onto every foundation and column, candidates in list order and piles in
+    /// the table's pile order, so each card's foundation moves come before its column moves. A move is
+    /// progress unless it takes a column's bottom card to an empty column, or takes a card off a face-up
+    /// card onto another card of that same rank; a card from the waste is always progress.
+    /// </summary>
+    internal void GenerateHints(bool isAutoComplete)
+    {
+        if (!isAutoComplete) CurrentHintIndex = 0;
+        AutoCompleteHints.Clear();
+        Hints.Clear();
+        _poolUsed = 0;
+        var piles = _cardLogicComponent.AllDeckArray;
+        for (var c = 0; c < IsAvailableForMoveCardArray.Count; c++)
+        {
+            var card = IsAvailableForMoveCardArray[c];
+            var source = card.Deck;
+            if (source == null || source.Type == DeckType.DECK_TYPE_ACE) continue;
+            var fromWaste = source.Type == DeckType.DECK_TYPE_WASTE;
+            var beneath = source.GetPreviousFromCard(card);
+            for (var p = 0; p < piles.Length; p++)
+            {
+                var pile = piles[p];
+                if (pile.Type != DeckType.DECK_TYPE_BOTTOM && pile.Type != DeckType.DECK_TYPE_ACE) continue;
+                var top = pile.GetTopCard();
+                var progress = true;
+                if (beneath == null && top == null && pile.Type != DeckType.DECK_TYPE_ACE)
+                {
+                    progress = fromWaste;
+                    if (!progress && isAutoComplete) continue;
+                }
+                if (beneath != null && top != null && beneath.Number == top.Number && beneath.CardStatus == 1)
+                {
+                    if (!fromWaste && isAutoComplete) continue;
+                    progress = progress && fromWaste;
+                }
+                if (!pile.AcceptCard(card)) continue;
+                var to = top != null ? top.Owner.LocalPosition : pile.Owner.LocalPosition;
+                var from = card.Owner.LocalPosition;
+                if (progress) AutoCompleteHints.Add(NewElement(card, from, to, pile.Type));
+                Hints.Add(NewElement(card, from, to, pile.Type));
+            }
+        }
+        ActivateHintButton(true);
+        ActivateAutoCompleteHintButton(IsHasAutoCompleteHint());
+    }
+
+    private HintElement NewElement(Card card, System.Numerics.Vector3 from, System.Numerics.Vector3 to, DeckType kind)
+    {
+        if (_poolUsed < _pool.Count)
+        {
+            var element = _pool[_poolUsed++];
+            element.Set(card, from, to, kind);
+            return element;
+        }
+        var made = new HintElement(card, from, to, kind);
+        _pool.Add(made);
+        _poolUsed++;
+        return made;
+    }
+
+    /// <summary>A move is listed and the allowance shown on the label is above 0.</summary>
+    public bool IsHasHint() => Hints.Count > 0 && ShownAllowance() > 0;
+
+    public bool IsHasAutoCompleteHint() => AutoCompleteHints.Count > 0;
+
+    /// <summary>The card of the first progress move, or of the first move; none when that list is empty.</summary>
+    public Card? GetCurrentHintCard(bool isAutoComplete)
+    {
+        var list = isAutoComplete ? AutoCompleteHints : Hints;
+        return list.Count > 0 ? list[0].HintCard : null;
+    }
 
     /// <summary>Whether a hint is left in the stored allowance (5 when none was stored yet).</summary>
     public bool IsHintAvailable()
     {
-        var count = Scene.Preferences.GetInt(HintCountKey, DefaultHintCount);
+        var count = StoredAllowance();
         Scene.Log.Info("Hint count: " + count);
         return count > 0;
     }
@@ -58,10 +155,36 @@ public sealed class HintManager : Component
     public void AddHints(int count)
     {
         var prefs = Scene.Preferences;
-        var raised = prefs.GetInt(HintCountKey, DefaultHintCount) + 1;
+        var raised = StoredAllowance() + 1;
         prefs.SetInt(HintCountKey, raised);
         prefs.Save();
-        if (availableHintCount != null) availableHintCount.Text = raised.ToString();
+        ShowAllowance(raised);
         if (_hintButton != null) _hintButton.Interactable = true;
+    }
+
+    /// <summary>The hint button can always be pressed: with nothing to show a press still spends, with nothing left it offers a video.</summary>
+    public void ActivateHintButton(bool isActive)
+    {
+        if (_hintButton != null) _hintButton.Interactable = true;
+    }
+
+    /// <summary>With no progress move left, auto-complete is switched off and its button hidden.</summary>
+    public void ActivateAutoCompleteHintButton(bool isActive)
+    {
+        if (!isActive) _autoCompleteComponent?.DectivateAutoCompleteAvailability();
+    }
+
+    private int StoredAllowance() => Scene.Preferences.GetInt(HintCountKey, DefaultHintCount);
+
+    private void ShowAllowance(int count)
+    {
+        if (availableHintCount != null) availableHintCount.Text = count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The allowance as the label shows it; a label that reads as no number counts as none left.</summary>
+    private int ShownAllowance()
+    {
+        if (availableHintCount == null) return StoredAllowance();
+        return int.TryParse(availableHintCount.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
     }
 }

@@ -10,15 +10,27 @@ public sealed partial class Card : IBeginDragHandler, IDragHandler, IEndDragHand
     private const float ParticleDelaySeconds = 0.1f;
     private const float ParticleOffsetY = 20f;
 
+    /// <summary>Set from an accepted pick-up until its release, so every release runs its clean-up.</summary>
+    private bool _isDragged;
+
     private bool IsAutoCompleteRunning => CardLogicComponent?.AutoCompleteComponent?.IsAutoCompleteActive == true;
+
+    /// <summary>Whether the player is dragging this card now.</summary>
+    public bool IsDragged => _isDragged;
 
     public override void Update() => OnDoubleClickCheck();
 
     public void OnBeginDrag(PointerEvent e)
     {
         if (IsAutoCompleteRunning || !IsDraggable) return;
+        // A hint in the air gives way to the player's hand, its card back in place first.
+        CardLogicComponent?.HintManagerComponent?.ResetHint();
+        _isDragged = true;
         IndexZ = Owner.SiblingIndex;
         Deck?.SetCardsToTop(this);
+        // The pointer has already moved past the drag threshold: measure the drag from where the press
+        // began, so the card stays under the pointer where it was grabbed.
+        PointerInput.ScreenToWorldInRect(CardRect, e.PressPosition, out _lastMousePosition);
         var stars = CardLogicComponent?.ParticleStars;
         if (stars != null)
         {
@@ -30,22 +42,21 @@ public sealed partial class Card : IBeginDragHandler, IDragHandler, IEndDragHand
 
     public void OnDrag(PointerEvent e)
     {
-        if (IsAutoCompleteRunning || !IsDraggable) return;
-        PointerInput.ScreenToWorldInRect(CardRect, Scene.Pointer.Position, out _newPosition);
-        if (_lastMousePosition != Vector3.Zero)
-        {
-            var position = Owner.WorldPosition + (_newPosition - _lastMousePosition);
-            Owner.WorldPosition = position;
-            var stars = CardLogicComponent?.ParticleStars;
-            if (stars != null) stars.Owner.WorldPosition = new Vector3(position.X, position.Y - ParticleOffsetY, position.Z);
-            Deck?.SetPositionFromCard(this, position.X, position.Y);
-        }
+        if (!_isDragged || IsAutoCompleteRunning) return;
+        PointerInput.ScreenToWorldInRect(CardRect, e.Position, out _newPosition);
+        var position = Owner.WorldPosition + (_newPosition - _lastMousePosition);
+        Owner.WorldPosition = position;
+        var stars = CardLogicComponent?.ParticleStars;
+        if (stars != null) stars.Owner.WorldPosition = new Vector3(position.X, position.Y - ParticleOffsetY, position.Z);
+        Deck?.SetPositionFromCard(this, position.X, position.Y);
         _lastMousePosition = _newPosition;
     }
 
     public void OnEndDrag(PointerEvent e)
     {
-        if (IsAutoCompleteRunning || !IsDraggable) return;
+        if (!_isDragged) return;
+        _isDragged = false;
+        // The clean-up runs on every release, also when the card stopped being draggable mid-drag.
         Owner.SiblingIndex = IndexZ;
         _lastMousePosition = Vector3.Zero;
         if (_particleRoutine != null)
@@ -54,8 +65,8 @@ public sealed partial class Card : IBeginDragHandler, IDragHandler, IEndDragHand
             _particleRoutine = null;
         }
         CardLogicComponent?.ParticleStars?.Stop();
-        CardLogicComponent?.OnDragEnd(this);
-        Deck?.UpdateCardsPosition(false);
+        if (!e.IsCancelled && IsDraggable && !IsAutoCompleteRunning) CardLogicComponent?.OnDragEnd(this);
+        Deck?.UpdateCardsPosition();
     }
 
     public void OnPointerClick(PointerEvent e)
@@ -77,8 +88,7 @@ public sealed partial class Card : IBeginDragHandler, IDragHandler, IEndDragHand
         {
             _tapCount = 0;
             IsDoubleCLickActionStarted = false;
-            var hints = CardLogicComponent?.HintManagerComponent;
-            hints?.Hint(hints.DoubleTapTranslateTime, true, this);
+            CardLogicComponent?.HintManagerComponent?.HintAndSetByDoubleClick(this);
         }
         else if (_tapCount == 1 && !IsDoubleCLickActionStarted)
         {

@@ -51,10 +51,10 @@ public sealed partial class Card : Component
     public void InitWithNumber(int cardNum)
     {
         CardNumber = cardNum;
-        CardType = cardNum / 13;
-        CardColor = CardType == 1 || CardType == 3 ? 1 : 0;
+        CardType = CardRules.SuitOf(cardNum);
+        CardColor = CardRules.ColorOfSuit(CardType);
         CardStatus = 0;
-        Number = cardNum % 13 + 1;
+        Number = CardRules.RankOf(cardNum);
         SetBackgroundImg(GetTexture(CurrentBackName));
     }
 

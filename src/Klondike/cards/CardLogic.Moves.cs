@@ -2,7 +2,10 @@ using Klondike.Session;
 
 namespace Klondike.Cards;
 
-/// <summary>Drops, stock clicks and the bookkeeping after each step.</summary>
+/// <summary>
+/// Drops, stock clicks and the bookkeeping after each step. Every step, whoever asked for it (a drag,
+/// a stock click, a hint flight, a double-tap or auto-complete), goes through <see cref="CarryOutStep"/>.
+/// </summary>
 public sealed partial class CardLogic
 {
     /// <summary>Places the dropped card, with the cards above it, on the first pile that overlaps and accepts it.</summary>
@@ -15,7 +18,7 @@ public sealed partial class CardLogic
             if (!target.OverlapWithCard(card)) continue;
             if (target.AcceptCard(card))
             {
-                MoveCards(card, target);
+                CarryOutStep(card, target);
                 return;
             }
             refused = true;
@@ -27,16 +30,22 @@ public sealed partial class CardLogic
         }
     }
 
-    private void MoveCards(Card card, Deck target)
+    /// <summary>A click on the stock: draw by the rule in force, or turn the waste over. Always a step.</summary>
+    public void OnClickPack() => CarryOutStep(null, null);
+
+    /// <summary>
+    /// One step of play, in this order: the snapshot of the table before it, the move (the card with the
+    /// cards above it onto <paramref name="target"/>, or with no card the stock click), the bookkeeping and
+    /// win check, then the score and the sound.
+    /// </summary>
+    private void CarryOutStep(Card? card, Deck? target)
     {
-        var source = card.Deck!;
+        InterruptPlay();
         WriteUndoState();
-        var cards = source.PopFromCard(card);
-        target.PushCardArray(cards);
-        target.UpdateCardsPosition(false);
-        source.UpdateCardsPosition(false);
+        if (card != null && target != null) MoveCards(card, target);
+        else ActOnStock();
         ActionAfterEachStep();
-        if (target.Type == DeckType.DECK_TYPE_ACE)
+        if (target?.Type == DeckType.DECK_TYPE_ACE)
         {
             GameManagerComponent.AddScoreValue(Public.SCORE_MOVE_TO_ACE);
             GameManagerComponent.PlayGameAudio(SoundType.AUDIO_TYPE_CYCLE);
@@ -47,8 +56,27 @@ public sealed partial class CardLogic
         }
     }
 
-    /// <summary>A click on the stock: draw by the rule in force, or turn the waste over.</summary>
-    public void OnClickPack()
+    /// <summary>
+    /// Whatever was in the air gives way to a change of the table: a drag in progress is cancelled (its cards
+    /// go back to their pile) and a hint flight stops with its card put back.
+    /// </summary>
+    public void InterruptPlay()
+    {
+        Scene.Pointer.CancelDrag();
+        HintManagerComponent.ResetHint();
+    }
+
+    private static void MoveCards(Card card, Deck target)
+    {
+        var source = card.Deck!;
+        var cards = source.PopFromCard(card);
+        target.PushCardArray(cards);
+        // The card that the source uncovers turns face up; a face-up run left behind stays face up.
+        target.SettleAfterStep();
+        source.SettleAfterStep();
+    }
+
+    private void ActOnStock()
     {
         switch (CurrentRule)
         {
@@ -80,15 +108,13 @@ public sealed partial class CardLogic
                 }
                 break;
         }
-        ActionAfterEachStep();
-        GameManagerComponent.PlayGameAudio(SoundType.AUDIO_TYPE_ROTATE);
     }
 
     private void DrawOne()
     {
         WasteDeck.PushCard(PackDeck.Pop()!);
-        PackDeck.UpdateCardsPosition(false);
-        WasteDeck.UpdateCardsPosition(false);
+        PackDeck.SettleAfterStep();
+        WasteDeck.SettleAfterStep();
     }
 
     /// <summary>Turns the waste over into the stock, so its cards are drawn again in the same order.</summary>
@@ -96,8 +122,8 @@ public sealed partial class CardLogic
     {
         var n = WasteDeck.GetCardNums();
         for (var i = 0; i < n; i++) PackDeck.PushCard(WasteDeck.Pop()!);
-        PackDeck.UpdateCardsPosition(false);
-        WasteDeck.UpdateCardsPosition(false);
+        PackDeck.SettleAfterStep();
+        WasteDeck.SettleAfterStep();
     }
 
     public void ActionAfterEachStep()

@@ -95,7 +95,9 @@ public sealed partial class CardLogic : Component
     /// <summary>Deals: a new random order, or with <paramref name="bReplay"/> the current order again.</summary>
     public void Shuffle(bool bReplay)
     {
+        InterruptPlay();
         HintManagerComponent.IsHintWasUsed = false;
+        AutoCompleteComponent.ActivateAutoCompleteAvailability();
         IsNeedResetPack = false;
         GameManagerComponent.InitMenuView(false);
         RestoreInitialState();
@@ -117,10 +119,10 @@ public sealed partial class CardLogic : Component
         for (var c = 0; c < 7; c++)
         {
             for (var k = 0; k <= c; k++) BottomDeckArray[c].PushCard(PackDeck.Pop()!);
-            BottomDeckArray[c].UpdateCardsPosition(true);
+            BottomDeckArray[c].SettleAfterStep(firstTime: true);
         }
-        PackDeck.UpdateCardsPosition(true);
-        WasteDeck.UpdateCardsPosition(true);
+        PackDeck.SettleAfterStep(firstTime: true);
+        WasteDeck.SettleAfterStep(firstTime: true);
     }
 
     public void RestoreInitialState()

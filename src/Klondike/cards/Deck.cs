@@ -92,22 +92,13 @@ public sealed class Deck : Component, IPointerClickHandler
     public int GetCardNums() => CardsArray.Count;
 
     /// <summary>The building rule: may this card, with the cards above it, be dropped here.</summary>
-    public bool AcceptCard(Card card)
+    public bool AcceptCard(Card card) => Type switch
     {
-        var top = GetTopCard();
-        switch (Type)
-        {
-            case DeckType.DECK_TYPE_ACE:
-                if (card.Deck == null || card.Deck.GetTopCard() != card) return false;
-                if (top != null) return top.CardType == card.CardType && top.Number == card.Number - 1;
-                return card.Number == 1;
-            case DeckType.DECK_TYPE_BOTTOM:
-                if (top != null) return top.CardColor != card.CardColor && top.Number == card.Number + 1;
-                return card.Number == 13;
-            default:
-                return false;
-        }
-    }
+        // Only a single card, the top of its own pile, goes to a foundation.
+        DeckType.DECK_TYPE_ACE => card.Deck != null && card.Deck.GetTopCard() == card && CardRules.MayGoOnFoundation(card, GetTopCard()),
+        DeckType.DECK_TYPE_BOTTOM => CardRules.MayGoOnColumn(card, GetTopCard()),
+        _ => false,
+    };
 
     /// <summary>The drop hit test, around the top card (or the pile itself when empty).</summary>
     public bool OverlapWithCard(Card card)
@@ -130,45 +121,26 @@ public sealed class Deck : Component, IPointerClickHandler
         return fit < _verticalSpace ? MathF.Max(fit, 0f) : _verticalSpace;
     }
 
-    public void UpdateCardsPosition(bool firstTime)
+    /// <summary>
+    /// Which side each card shows and which may be dragged, after a step changed this pile: the stock lies
+    /// face down and none of it drags; in the waste only the top card drags; the top card of any pile is face
+    /// up and drags. At the deal (<paramref name="firstTime"/>) every card under a column's top turns face
+    /// down; otherwise cards keep their side, so a face-up run stays face up.
+    /// </summary>
+    public void UpdateCardsState(bool firstTime)
     {
         var n = CardsArray.Count;
-        var pos = Position;
-        var step = Type == DeckType.DECK_TYPE_BOTTOM ? ColumnStep(n) : 0f;
         for (var i = 0; i < n; i++)
         {
             var card = CardsArray[i];
-            card.Owner.SetAsLastSibling();
             switch (Type)
             {
-                case DeckType.DECK_TYPE_BOTTOM:
-                    card.SetPosition(pos - new Vector3(0, step * i, 0));
-                    break;
-                case DeckType.DECK_TYPE_ACE:
-                    card.SetPosition(pos);
-                    break;
                 case DeckType.DECK_TYPE_PACK:
                     card.IsDraggable = false;
-                    card.SetPosition(pos);
-                    card.RestoreBackView();
+                    card.CardStatus = 0;
                     continue;
                 case DeckType.DECK_TYPE_WASTE:
                     card.IsDraggable = false;
-                    card.SetPosition(pos);
-                    if (n == 2 && i == 1)
-                    {
-                        card.SetPosition(pos + new Vector3(_wasteHorizontalSpace, 0, 0));
-                        card.IsDraggable = true;
-                    }
-                    else if (n >= 3 && i == n - 1)
-                    {
-                        card.SetPosition(pos + new Vector3(2 * _wasteHorizontalSpace, 0, 0));
-                        card.IsDraggable = true;
-                    }
-                    else if (n >= 3 && i == n - 2)
-                    {
-                        card.SetPosition(pos + new Vector3(_wasteHorizontalSpace, 0, 0));
-                    }
                     break;
             }
             if (i == n - 1)
@@ -181,9 +153,43 @@ public sealed class Deck : Component, IPointerClickHandler
                 card.IsDraggable = false;
                 card.CardStatus = 0;
             }
+        }
+    }
+
+    /// <summary>The layout: positions, draw order, pictures and which cards are shown. Faces are the step's business.</summary>
+    public void UpdateCardsPosition()
+    {
+        var n = CardsArray.Count;
+        var pos = Position;
+        var step = Type == DeckType.DECK_TYPE_BOTTOM ? ColumnStep(n) : 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var card = CardsArray[i];
+            card.Owner.SetAsLastSibling();
+            card.SetPosition(Type switch
+            {
+                DeckType.DECK_TYPE_BOTTOM => pos - new Vector3(0, step * i, 0),
+                DeckType.DECK_TYPE_WASTE => pos + new Vector3(WasteFanPlace(i, n) * _wasteHorizontalSpace, 0, 0),
+                _ => pos,
+            });
             card.UpdateCardImg();
         }
         UpdateCardsActiveStatus();
+    }
+
+    /// <summary>The waste fans out its top three cards: the top one two steps right, the one under it one step.</summary>
+    private static int WasteFanPlace(int i, int n)
+    {
+        if (n < 3) return n == 2 ? i : 0;
+        if (i == n - 1) return 2;
+        return i == n - 2 ? 1 : 0;
+    }
+
+    /// <summary>A step changed this pile: its faces and draggability follow the rules, then it is laid out.</summary>
+    public void SettleAfterStep(bool firstTime = false)
+    {
+        UpdateCardsState(firstTime);
+        UpdateCardsPosition();
     }
 
     public void UpdateCardsActiveStatus()
@@ -230,7 +236,6 @@ public sealed class Deck : Component, IPointerClickHandler
     public void OnPointerClick(PointerEvent e)
     {
         if (Type != DeckType.DECK_TYPE_PACK || CardLogicComponent == null) return;
-        CardLogicComponent.WriteUndoState();
         CardLogicComponent.OnClickPack();
     }
 

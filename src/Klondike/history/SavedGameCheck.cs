@@ -64,7 +64,7 @@ public static class SavedGameCheck
                 {
                     return $"gives card object {objectIndex} the identity {n}, which the deal order does not";
                 }
-                if (data.CardType != n / 13 || data.Number != n % 13 + 1 || data.CardColor != (data.CardType is 1 or 3 ? 1 : 0))
+                if (data.CardType != CardRules.SuitOf(n) || data.Number != CardRules.RankOf(n) || data.CardColor != CardRules.ColorOf(n))
                 {
                     return $"has suit, rank or colour that do not match card {n}";
                 }

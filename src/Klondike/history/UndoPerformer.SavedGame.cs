@@ -60,7 +60,9 @@ public sealed partial class UndoPerformer
         _lastRead = null;
         StatesData = record;
         if (record.States.Count == 0) return false;
+        _cardLogicComponent.InterruptPlay();
         _hintComponent.IsHintWasUsed = false;
+        _cardLogicComponent.AutoCompleteComponent.ActivateAutoCompleteAvailability();
         _cardLogicComponent.IsNeedResetPack = false;
         IsCountable = record.IsCountable;
         _availableUndoCounts = record.AvailableUndoCounts;

@@ -65,6 +65,7 @@ public sealed partial class UndoPerformer : Component
                 if (_undoAvailableCountsText != null) _undoAvailableCountsText.Text = _availableUndoCounts.ToString();
             }
         }
+        _cardLogicComponent.InterruptPlay();
         _hintComponent.IsHintWasUsed = false;
         _cardLogicComponent.IsNeedResetPack = false;
         RestoreTable(StatesData.States[^1]);
@@ -98,7 +99,7 @@ public sealed partial class UndoPerformer : Component
                 card.Owner.LocalPosition = data.Position;
                 card.Owner.SiblingIndex = data.SiblingIndex;
             }
-            pile.UpdateCardsPosition(false);
+            pile.SettleAfterStep();
         }
     }
 

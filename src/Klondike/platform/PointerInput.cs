@@ -64,6 +64,22 @@ public sealed class PointerInput
         return false;
     }
 
+    /// <summary>Whether a drag is in progress.</summary>
+    public bool IsDragging => _dragTarget != null;
+
+    /// <summary>
+    /// Ends the drag in progress at once with a cancelled end-drag event; the rest of that press (its moves
+    /// and its release) is ignored. Nothing happens when no drag is in progress.
+    /// </summary>
+    public void CancelDrag()
+    {
+        if (_dragTarget == null) return;
+        var target = _dragTarget;
+        _dragTarget = null;
+        _pressed = null;
+        target.GetComponentInParent<IEndDragHandler>()?.OnEndDrag(new PointerEvent(Position, _pressPoint, target, isCancelled: true));
+    }
+
     internal void Deliver()
     {
         while (_queue.Count > 0)

@@ -2,7 +2,7 @@ using Klondike.Platform;
 
 namespace Klondike.Composition;
 
-/// <summary>Keys for the buttons a player presses most: a new game from the win screen, and undo.</summary>
+/// <summary>Keys for the buttons a player presses most: a new game from the win screen, undo and hint. (A, auto-complete, is its manager's own.)</summary>
 public sealed class KeyboardShortcuts : Component
 {
     public TableScene Table = null!;
@@ -15,9 +15,8 @@ public sealed class KeyboardShortcuts : Component
             Table.WinNewGameButton.Press();
             return;
         }
-        if (Table.CardLayer.ActiveSelf && (keys.WentDown(Key.U) || keys.WentDown(Key.Z)))
-        {
-            Table.UndoButton.Press();
-        }
+        if (!Table.CardLayer.ActiveSelf) return;
+        if (keys.WentDown(Key.U) || keys.WentDown(Key.Z)) Table.UndoButton.Press();
+        if (keys.WentDown(Key.H)) Table.HintButton.Press();
     }
 }

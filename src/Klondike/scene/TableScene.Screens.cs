@@ -37,6 +37,16 @@ public sealed partial class TableScene
         NewGameButton = MakeButton("NewGameButton", bar, new Vector3(150, y, 0), new Vector2(200, 44), "NEW GAME");
         NewGameButton.AddListener(NewDeal);
 
+        AutoCompleteButton = MakeButton("AutoCompleteButton", bar, new Vector3(600, y, 0), new Vector2(180, 44), "AUTO");
+        AutoCompleteButton.AddListener(AutoComplete.CompleteGame);
+        AutoComplete.AutoCompleteHintButtonObj = AutoCompleteButton.Owner;
+
+        HintButton = MakeButton("HintButton", bar, new Vector3(820, y, 0), new Vector2(180, 44), "HINT");
+        HintButton.AddListener(GameManager.OnClickHintBtn);
+        HintCountLabel = Text("HintCount", HintButton.Owner, new Vector3(66, 0, 0), "5", 20, new Rgba(255, 220, 120), TextAlign.Center, 40);
+        HintManager._hintButton = HintButton;
+        HintManager.availableHintCount = HintCountLabel;
+
         var sound = _scene.Create("SoundButton", bar);
         sound.LocalPosition = new Vector3(980, y, 0);
         sound.Rect.Size = new Vector2(44, 44);

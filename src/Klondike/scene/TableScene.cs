@@ -33,6 +33,9 @@ public sealed partial class TableScene
     public SceneObject AdsLayer { get; private set; } = null!;
     public SceneObject TutorialLayer { get; private set; } = null!;
     public Button UndoButton { get; private set; } = null!;
+    public Button HintButton { get; private set; } = null!;
+    public Label HintCountLabel { get; private set; } = null!;
+    public Button AutoCompleteButton { get; private set; } = null!;
     public Button NewGameButton { get; private set; } = null!;
     public Button WinNewGameButton { get; private set; } = null!;
     public Button ContinueYesButton { get; private set; } = null!;
@@ -121,6 +124,9 @@ public sealed partial class TableScene
         CardLogic.UndoPerformerComponent = UndoPerformer;
         CardLogic.ParticleStars = Stars;
         HintManager._cardLogicComponent = CardLogic;
+        HintManager._autoCompleteComponent = AutoComplete;
+        AutoComplete.HintComponent = HintManager;
+        AutoComplete.TableLayer = CardLayer;
 
         UndoPerformer._cardLogicComponent = CardLogic;
         UndoPerformer._gameMgrComponent = GameManager;

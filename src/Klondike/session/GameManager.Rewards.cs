@@ -5,6 +5,20 @@ namespace Klondike.Session;
 /// <summary>The ads dialog and the rewards it grants.</summary>
 public sealed partial class GameManager
 {
+    /// <summary>The hint button: a hint while the allowance lasts, else the offer of a video that grants one.</summary>
+    public void OnClickHintBtn()
+    {
+        var hints = _cardLogic.HintManagerComponent;
+        if (hints.IsHintAvailable())
+        {
+            hints.HintButtonAction();
+            return;
+        }
+        Scene.Log.Info("On click reward hints");
+        _currentAdsType = RewardAdsType.Hints;
+        ShowAdsLayer();
+    }
+
     public void OnClickGetUndoAdsBtn()
     {
         _currentAdsType = RewardAdsType.GetUndo;

@@ -128,7 +128,7 @@ public class DeckRuleTests
         var column = f.Column(3);
         Assert.Equal([0, 0, 0, 1], column.CardsArray.Select(c => c.CardStatus));
         column.Pop();
-        column.UpdateCardsPosition(false);
+        column.SettleAfterStep();
         Assert.Equal([0, 0, 1], column.CardsArray.Select(c => c.CardStatus));
         Assert.Equal([false, false, true], column.CardsArray.Select(c => c.IsDraggable));
         for (var i = 0; i < 3; i++) Assert.Equal(column.Position.Y - i * column.VerticalSpace, column.CardsArray[i].Owner.WorldPosition.Y, 3);
@@ -160,7 +160,7 @@ public class DeckRuleTests
         Assert.True(column.ColumnStep(19) < column.VerticalSpace);
 
         while (column.GetCardNums() > 3) column.Pop();
-        column.UpdateCardsPosition(false);
+        column.SettleAfterStep();
         Assert.Equal(column.Position.Y - 2 * column.VerticalSpace, column.GetTopCard()!.Owner.WorldPosition.Y, 3);
     }
 }

@@ -11,14 +11,14 @@ public class MoveTests
         var top = over.GetTopCard();
         card.SetPosition(top?.Owner.WorldPosition ?? over.Position);
         f.Logic.OnDragEnd(card);
-        card.Deck!.UpdateCardsPosition(false);
+        card.Deck!.UpdateCardsPosition();
     }
 
     private static void DropAt(TableFixture f, Card card, Vector3 at)
     {
         card.SetPosition(at);
         f.Logic.OnDragEnd(card);
-        card.Deck!.UpdateCardsPosition(false);
+        card.Deck!.UpdateCardsPosition();
     }
 
     [Fact]
@@ -49,7 +49,7 @@ public class MoveTests
         var two = f.CardOf(Id("s", 2));
         // Put the foundation right above the column so one drop point lies over both.
         f.Foundation(0).Owner.WorldPosition = f.Column(0).GetTopCard()!.Owner.WorldPosition + new Vector3(0, 60, 0);
-        f.Foundation(0).UpdateCardsPosition(false);
+        f.Foundation(0).UpdateCardsPosition();
         DropAt(f, two, f.Column(0).GetTopCard()!.Owner.WorldPosition + new Vector3(0, 30, 0));
         Assert.Same(f.Foundation(0), two.Deck);
     }
@@ -77,7 +77,7 @@ public class MoveTests
         f.Arrange((f.Column(0), source, 1), (f.Column(3), [Id("d", 11)], 0));
         f.CardOf(Id("s", 10)).CardStatus = 1;
         f.CardOf(Id("s", 10)).IsDraggable = true;
-        f.Column(0).UpdateCardsPosition(false);
+        f.Column(0).SettleAfterStep();
 
         Drop(f, f.CardOf(Id("s", 10)), f.Column(3));
         Assert.Equal([Id("d", 11), Id("s", 10), Id("h", 9), Id("c", 8)], f.Column(3).CardsArray.Select(c => c.CardNumber));
@@ -173,7 +173,6 @@ public class MoveTests
     {
         var f = Create(new Composition.TableOptions { Rule = DeckRule.THREE_RULE });
         f.Arrange((f.Stock, [Id("s", 1), Id("s", 2)], 0), (f.Column(0), [Id("h", 13)], 0));
-        f.Logic.WriteUndoState();
         f.Logic.OnClickPack();
         Assert.True(f.Logic.IsNeedResetPack);
         // An undo or a continue clears the flag; here the flag is cleared with the stock still empty.

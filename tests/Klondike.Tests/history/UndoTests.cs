@@ -159,10 +159,9 @@ public class UndoTests
 
 internal static class UndoTestSteps
 {
-    /// <summary>What the stock's click handler does: a snapshot, then the draw.</summary>
+    /// <summary>What the stock's click handler does: a step that takes its snapshot, then draws.</summary>
     public static void WriteUndoState_AndClick(this CardLogic logic)
     {
-        logic.WriteUndoState();
         logic.OnClickPack();
     }
 }
