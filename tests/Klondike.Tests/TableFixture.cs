@@ -81,7 +81,33 @@ public sealed class TableFixture
         }
         foreach (var pile in Logic.AllDeckArray) pile.SettleAfterStep();
         Logic.SetPackDeckBg();
+        // As after any change of the table, the hints describe the new one.
+        Table.HintManager.UpdateAvailableForDragCards(false);
     }
+
+    /// <summary>A card's short name: suit letter and rank, "h1" for the ace of hearts.</summary>
+    public static string Name(Card card) => "shcd"[card.CardType] + card.Number.ToString();
+
+    /// <summary>A pile's short name by its place: F0-F3 foundations, C0-C6 columns, W waste, S stock.</summary>
+    public string PileName(Deck pile)
+    {
+        var i = Array.IndexOf(Logic.AllDeckArray, pile);
+        return i switch { < 4 => "F" + i, < 11 => "C" + (i - 4), 11 => "W", _ => "S" };
+    }
+
+    /// <summary>
+    /// A hint as "card>pile": the destination found as the pile whose top card (or itself, when empty)
+    /// lies where the hint's flight ends.
+    /// </summary>
+    public string Describe(global::Klondike.Assist.HintElement hint)
+    {
+        var to = Logic.AllDeckArray.First(p => (p.GetTopCard()?.Owner ?? p.Owner).LocalPosition == hint.ToPosition
+            && (p.Type == hint.DestinationPack));
+        Assert.Equal(hint.HintCard.Owner.LocalPosition, hint.FromPosition);
+        return Name(hint.HintCard) + ">" + PileName(to);
+    }
+
+    public string Describe(IEnumerable<global::Klondike.Assist.HintElement> hints) => string.Join(" ", hints.Select(Describe));
 
     public static Vector2 At(Card card) => new(card.Owner.WorldPosition.X, card.Owner.WorldPosition.Y);
 

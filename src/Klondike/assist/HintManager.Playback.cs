@@ -126,10 +126,10 @@ public sealed partial class HintManager
         {
             t += time > 0f ? Scene.Clock.DeltaTime / time : 1f;
             flying.Owner.LocalPosition = Vector3.Lerp(from, to, Math.Clamp(t, 0f, 1f));
-            yield return Wait.EndOfFrame;
-            // The cards on the flying card follow it as a column.
+            // The cards on the flying card follow it as a column, in the same frame.
             var at = flying.Owner.WorldPosition;
             pile?.SetPositionFromCard(flying, at.X, at.Y);
+            yield return Wait.EndOfFrame;
         }
 
         // The flight has landed: from here on nothing is in the air to stop or put back.
