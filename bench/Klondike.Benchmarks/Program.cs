@@ -1,12 +1,17 @@
 using BenchmarkDotNet.Running;
 using Klondike.Benchmarks;
 
-// "frames [N] [restSeconds]" runs the window harness (start it under xvfb-run); anything else goes to BenchmarkDotNet.
+// "frames [N] [restSeconds]" runs the window harness (start it under xvfb-run); "assist [rounds]" the auto-complete
+// and drag-latency harness; anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "frames")
 {
     var frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600;
     var rest = args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10;
     return FrameHarness.Run(frames, rest);
+}
+if (args.Length > 0 && args[0] == "assist")
+{
+    return AssistHarness.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 21);
 }
 BenchmarkSwitcher.FromAssembly(typeof(TableBenchmarks).Assembly).Run(args);
 return 0;

@@ -27,6 +27,7 @@ public sealed class GameWindow : IDisposable
     public int Y { get; private set; }
     public int Width { get; private set; }
     public int Height { get; private set; }
+    public string WindowId { get; private set; } = "";
 
     public static string RepositoryRoot()
     {
@@ -82,6 +83,7 @@ public sealed class GameWindow : IDisposable
                 {
                     var geometry = Tool.Run(_display, "xdotool", "getwindowgeometry", "--shell", id);
                     var values = geometry.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('=')).ToDictionary(p => p[0], p => p[1]);
+                    WindowId = id;
                     X = int.Parse(values["X"], CultureInfo.InvariantCulture);
                     Y = int.Parse(values["Y"], CultureInfo.InvariantCulture);
                     Width = int.Parse(values["WIDTH"], CultureInfo.InvariantCulture);
@@ -123,6 +125,29 @@ public sealed class GameWindow : IDisposable
         Thread.Sleep(100);
         Tool.Run(_display, "xdotool", "mouseup", "1");
         Thread.Sleep(300);
+    }
+
+    /// <summary>Two quick presses, as a player's double-click.</summary>
+    public void DoubleClick(Vector2 canvas)
+    {
+        MoveTo(canvas);
+        Thread.Sleep(80);
+        for (var i = 0; i < 2; i++)
+        {
+            Tool.Run(_display, "xdotool", "mousedown", "1");
+            Thread.Sleep(60);
+            Tool.Run(_display, "xdotool", "mouseup", "1");
+            Thread.Sleep(90);
+        }
+    }
+
+    /// <summary>A key held for a tenth of a second; keys reach the window only once it has the focus.</summary>
+    public void Key(string key)
+    {
+        Tool.Run(_display, "xdotool", "windowfocus", "--sync", WindowId);
+        Tool.Run(_display, "xdotool", "keydown", key);
+        Thread.Sleep(100);
+        Tool.Run(_display, "xdotool", "keyup", key);
     }
 
     public void Drag(Vector2 from, Vector2 to, int steps = 12)

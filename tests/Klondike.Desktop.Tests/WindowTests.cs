@@ -116,13 +116,52 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
         Assert.Equal(0, again.Terminate());
     }
 
-    private string StoredGame()
+    /// <summary>The ordered deal with the first and last cards swapped: the ace of spades alone in column 0.</summary>
+    private static readonly string AceFirstDeal = string.Join(",", new[] { 51 }.Concat(Enumerable.Range(1, 50)).Append(0));
+
+    [SkippableFact]
+    public void A_double_clicked_ace_flies_to_its_foundation_and_the_H_key_shows_a_hint_that_comes_back()
+    {
+        using var game = StartGame("--deal", AceFirstDeal);
+        game.Click(TutorialClose);
+        var (x0, y0) = Pixel(game, 0, 800 - 50);
+        var (x1, y1) = Pixel(game, 1280, 62);
+
+        var dealt = game.Screenshot(Path.Combine(_shots, "ace-dealt.png"));
+        var (ax, ay) = Pixel(game, ColumnX(0) + 45, TableauY - 30);
+        Assert.True(dealt.IsWhite(ax, ay), $"the ace lies in column 0: {dealt.At(ax, ay)}");
+        var (fx, fy) = Pixel(game, ColumnX(3) + 45, TopRowY - 30);
+        Assert.False(dealt.IsWhite(fx, fy), "the first foundation starts empty");
+
+        game.DoubleClick(new Vector2(ColumnX(0), TableauY));
+        Thread.Sleep(900);
+        var flown = game.Screenshot(Path.Combine(_shots, "ace-on-foundation.png"));
+        Assert.True(flown.IsWhite(fx, fy), $"the ace reached the first foundation: {flown.At(fx, fy)}");
+        var (cx, cy) = Pixel(game, ColumnX(0), TableauY);
+        Assert.True(flown.IsFelt(cx, cy), $"column 0 is empty: {flown.At(cx, cy)}");
+
+        game.Key("h");
+        // The flight lasts three quarters of a second: look at it a few times while it is in the air.
+        var moved = 0.0;
+        for (var i = 0; i < 3; i++) moved = Math.Max(moved, flown.Difference(game.Screenshot(), x0, y0, x1, y1));
+        Thread.Sleep(1500);
+        var after = game.Screenshot(Path.Combine(_shots, "hint-after.png"));
+        Assert.True(moved > 0.003, $"no card moved while the hint was shown ({moved})");
+        Assert.True(flown.Difference(after, x0, y0, x1, y1) < 0.002, "the hinted card did not come back to its place");
+        Assert.Equal(0, game.Terminate());
+        Assert.Contains("\"Steps\":1,", StoredGame());
+        Assert.Equal(4L, Stored("int_value", "availableHintCount"));
+    }
+
+    private string StoredGame() => Stored("text_value", "LastGameKey") as string ?? "";
+
+    private object? Stored(string column, string key)
     {
         using var connection = new SqliteConnection($"Data Source={Path.Combine(_dataDir, "preferences.db")};Mode=ReadOnly;Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT text_value FROM prefs WHERE key = $key";
-        command.Parameters.AddWithValue("$key", "LastGameKey");
-        return command.ExecuteScalar() as string ?? "";
+        command.CommandText = $"SELECT {column} FROM prefs WHERE key = $key";
+        command.Parameters.AddWithValue("$key", key);
+        return command.ExecuteScalar();
     }
 }

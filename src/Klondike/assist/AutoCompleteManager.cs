@@ -51,7 +51,7 @@ public sealed class AutoCompleteManager : Component
         while (HintComponent.IsHasHint())
         {
             var landed = HintComponent.DropsTaken;
-            HintComponent.Hint(HintSetTransitionTime, true, null);
+            HintComponent.HintAndSet(HintSetTransitionTime);
             yield return Wait.While(_flightRunning);
             // A move that no pile took (or a flight that never started) would be offered again and again:
             // the completion ends instead of holding the table forever.

@@ -122,9 +122,13 @@ public sealed partial class HintManager
         _flightFrom = from;
         IsHintWasUsed = true;
 
+        // The frame that asks for the flight may close a long pause (the loop sleeps while nothing moves),
+        // so the flight starts counting from the frame after it.
+        var startFrame = Scene.Clock.FrameCount;
         while (t < 1f)
         {
-            t += time > 0f ? Scene.Clock.DeltaTime / time : 1f;
+            var dt = Scene.Clock.FrameCount == startFrame ? 0f : Scene.Clock.DeltaTime;
+            t += time > 0f ? dt / time : 1f;
             flying.Owner.LocalPosition = Vector3.Lerp(from, to, Math.Clamp(t, 0f, 1f));
             // The cards on the flying card follow it as a column, in the same frame.
             var at = flying.Owner.WorldPosition;

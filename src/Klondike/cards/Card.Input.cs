@@ -15,9 +15,6 @@ public sealed partial class Card : IBeginDragHandler, IDragHandler, IEndDragHand
 
     private bool IsAutoCompleteRunning => CardLogicComponent?.AutoCompleteComponent?.IsAutoCompleteActive == true;
 
-    /// <summary>Whether the player is dragging this card now.</summary>
-    public bool IsDragged => _isDragged;
-
     public override void Update() => OnDoubleClickCheck();
 
     public void OnBeginDrag(PointerEvent e)

@@ -64,9 +64,6 @@ public sealed class PointerInput
         return false;
     }
 
-    /// <summary>Whether a drag is in progress.</summary>
-    public bool IsDragging => _dragTarget != null;
-
     /// <summary>
     /// Ends the drag in progress at once with a cancelled end-drag event; the rest of that press (its moves
     /// and its release) is ignored. Nothing happens when no drag is in progress.

@@ -87,6 +87,23 @@ public class HintPlaybackTests
     }
 
     [Fact]
+    public void A_hint_asked_for_in_the_frame_that_ends_a_long_pause_still_glides_from_its_place()
+    {
+        var f = WithAllowance(5);
+        var card = f.Table.HintManager.Hints[0].HintCard;
+        var home = card.Owner.LocalPosition;
+        var to = f.Table.HintManager.Hints[0].ToPosition;
+        // The window's loop sleeps while nothing moves: the next frame carries the whole pause.
+        f.Scene.Keyboard.Press(Key.H);
+        f.Scene.Tick(3f);
+        Assert.True(f.Table.HintManager.IsHintProcess);
+        Assert.Equal(home, card.Owner.LocalPosition);
+        f.Driver.Step();
+        var moved = Vector3.Distance(home, card.Owner.LocalPosition);
+        Assert.InRange(moved, 0.5f, Vector3.Distance(home, to) / 20);
+    }
+
+    [Fact]
     public void A_press_while_a_hint_flies_spends_a_unit_and_shows_nothing_more()
     {
         var f = WithAllowance(5);
