@@ -22,7 +22,10 @@ var quitRequested = 0;
 using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; Volatile.Write(ref quitRequested, 1); });
 using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; Volatile.Write(ref quitRequested, 1); });
 
-var services = new SceneServices(preferences, new Resources(), log, new RandomSource());
+var services = new SceneServices(preferences, new Resources(), log, new RandomSource())
+{
+    AppVersion = "Version " + (typeof(TableScene).Assembly.GetName().Version?.ToString(3) ?? "1.0.0"),
+};
 var table = TableScene.Build(services, new TableOptions { Rule = options.Rule, PresetDeal = options.Deal });
 var scene = table.Scene;
 
@@ -49,7 +52,12 @@ bool focused = Raylib.IsWindowFocused();
 var frameLoop = new FrameLoop(scene);
 scene.Start();
 frameLoop.Run(
-    shouldStop: () => Raylib.WindowShouldClose() || Volatile.Read(ref quitRequested) == 1 || scene.QuitRequested,
+    shouldStop: () =>
+    {
+        // The close button asks first, as the exit button does; the question itself is a screen of the game.
+        if (Raylib.WindowShouldClose()) table.GameManager.OnWindowCloseRequest();
+        return Volatile.Read(ref quitRequested) == 1 || scene.QuitRequested;
+    },
     readInput: () => input.Read(scene, renderer),
     resize: () =>
     {
@@ -78,6 +86,7 @@ frameLoop.Run(
 
 // Every way out ends here: the unfinished game is stored before the window goes.
 scene.Quit();
+scene.Destroy();
 preferences.Save();
 (preferences as IDisposable)?.Dispose();
 sounds?.Dispose();

@@ -25,7 +25,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int _width;
     private int _height;
 
-    private enum SpriteKind { Art, Background, Panel, Button, SoundOn, SoundOff, Unknown }
+    private enum SpriteKind { Art, Background, Panel, Button, SoundOn, SoundOff, Toggle, Check, Bar, Unknown }
 
     private sealed class TextCache
     {
@@ -175,6 +175,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawWhole(Platform.Scene scene)
     {
+        _drawn = scene;
         // The background covers the canvas, so only the letterbox bars need clearing: under a software
         // renderer a full-window clear costs as much as drawing the whole table once more.
         var bars = new Color(12, 20, 16, 255);
@@ -259,6 +260,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             "Sprites/ui/button" => SpriteKind.Button,
             "Sprites/ui/sound_on" => SpriteKind.SoundOn,
             "Sprites/ui/sound_off" => SpriteKind.SoundOff,
+            "Sprites/ui/toggle" => SpriteKind.Toggle,
+            "Sprites/ui/check" => SpriteKind.Check,
+            "Sprites/ui/bar" => SpriteKind.Bar,
             _ => _art.Has(sprite.Name) ? SpriteKind.Art : SpriteKind.Unknown,
         };
         _kinds[sprite] = kind;
@@ -285,14 +289,40 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Raylib.DrawRectangleRoundedLinesEx(rect, 0.08f, 8, 2f * _scale, new Color(230, 200, 120, (int)(220 * alpha)));
                 break;
             case SpriteKind.Button:
-                Raylib.DrawRectangleRounded(rect, 0.35f, 8, new Color(28, 96, 62, (int)(255 * alpha)));
+                var fill = ButtonFill(obj);
+                Raylib.DrawRectangleRounded(rect, 0.35f, 8, new Color(fill.R, fill.G, fill.B, (byte)(255 * alpha)));
                 Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 8, 1.5f * _scale, new Color(200, 230, 210, (int)(200 * alpha)));
+                break;
+            case SpriteKind.Toggle:
+                var box = new Rectangle(rect.X + 6 * _scale * tf.K, rect.Y + (rect.Height - 30 * _scale * tf.K) / 2, 30 * _scale * tf.K, 30 * _scale * tf.K);
+                Raylib.DrawRectangleRounded(rect, 0.35f, 8, new Color(20, 70, 46, (int)(230 * alpha)));
+                Raylib.DrawCircleV(new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2), box.Width / 2, new Color(240, 240, 230, (int)(255 * alpha)));
+                break;
+            case SpriteKind.Check:
+                Raylib.DrawCircleV(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), rect.Width * 0.32f, new Color(30, 120, 70, (int)(255 * alpha)));
+                break;
+            case SpriteKind.Bar:
+                Raylib.DrawRectangleRec(rect, tint);
                 break;
             case SpriteKind.SoundOn:
             case SpriteKind.SoundOff:
                 DrawSpeaker(rect, KindOf(sprite) == SpriteKind.SoundOn, alpha);
                 break;
         }
+    }
+
+    private Platform.Scene? _drawn;
+
+    /// <summary>A button's fill: lighter under the pointer, darker while pressed.</summary>
+    private Color ButtonFill(SceneObject obj)
+    {
+        var pointer = _drawn?.Pointer;
+        if (pointer != null && obj.GetComponent<Button>() is { Interactable: true })
+        {
+            if (pointer.Pressed != null && pointer.Pressed.GetComponentInParent<Button>()?.Owner == obj) return new Color(16, 66, 42, 255);
+            if (pointer.Hovered == obj) return new Color(44, 128, 84, 255);
+        }
+        return new Color(28, 96, 62, 255);
     }
 
     private void DrawSpeaker(Rectangle r, bool on, float alpha)

@@ -16,8 +16,8 @@ public sealed class AutoCompleteManager : Component
     public HintManager HintComponent = null!;
     public SceneObject? AutoCompleteHintButtonObj;
 
-    /// <summary>The table's layer: the key A plays only while the table is in front.</summary>
-    public SceneObject? TableLayer;
+    /// <summary>The session: the key A plays only while the table is in front, no layer over it.</summary>
+    public Session.GameManager? Session;
 
     private RoutineHandle? _completeRoutine;
     private Func<bool>? _flightRunning;
@@ -30,7 +30,7 @@ public sealed class AutoCompleteManager : Component
 
     public override void Update()
     {
-        if (Scene.Keyboard.WentDown(Key.A) && (TableLayer == null || TableLayer.ActiveInHierarchy)) CompleteGame();
+        if (Scene.Keyboard.WentDown(Key.A) && (Session == null || Session.IsTableInFront)) CompleteGame();
     }
 
     /// <summary>Starts a completion if one is available; the auto-complete button's action.</summary>

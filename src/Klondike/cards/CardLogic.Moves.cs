@@ -45,12 +45,14 @@ public sealed partial class CardLogic
         if (card != null && target != null) MoveCards(card, target);
         else ActOnStock();
         ActionAfterEachStep();
+        // The step that wins leaves the win sound playing in full.
+        var won = GameManagerComponent.IsWon;
         if (target?.Type == DeckType.DECK_TYPE_ACE)
         {
             GameManagerComponent.AddScoreValue(Public.SCORE_MOVE_TO_ACE);
-            GameManagerComponent.PlayGameAudio(SoundType.AUDIO_TYPE_CYCLE);
+            if (!won) GameManagerComponent.PlayGameAudio(SoundType.AUDIO_TYPE_CYCLE);
         }
-        else
+        else if (!won)
         {
             GameManagerComponent.PlayGameAudio(SoundType.AUDIO_TYPE_ROTATE);
         }

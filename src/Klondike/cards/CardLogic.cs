@@ -145,6 +145,21 @@ public sealed partial class CardLogic : Component
 
     public const int PileCount = 13;
 
+    /// <summary>Whether the table holds a dealt game: the piles are set up and hold the 52 cards.</summary>
+    public bool IsTableDealt
+    {
+        get
+        {
+            var count = 0;
+            for (var i = 0; i < AllDeckArray.Length; i++)
+            {
+                if (AllDeckArray[i] == null) return false;
+                count += AllDeckArray[i].GetCardNums();
+            }
+            return count == Public.CARD_NUMS;
+        }
+    }
+
     /// <summary>Whether a deal order is a permutation of 0..51, the only orders a deal accepts.</summary>
     public static bool IsPermutation(IReadOnlyList<int> order)
     {

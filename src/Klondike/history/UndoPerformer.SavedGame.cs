@@ -44,6 +44,8 @@ public sealed partial class UndoPerformer
         StatesData.Score = score;
         StatesData.CardsNums = _cardLogicComponent.CardNumberArray;
         Scene.Preferences.SetStringUtf8(_lastGameKey, Writer.Write(StatesData));
+        // The record has no place for the draw rule: it is kept beside it.
+        Scene.Preferences.SetInt(LastGameRuleKey, (int)_cardLogicComponent.CurrentRule);
     }
 
     /// <summary>Whether a stored game that reads as a valid record with at least one snapshot exists.</summary>
@@ -64,6 +66,7 @@ public sealed partial class UndoPerformer
         _hintComponent.IsHintWasUsed = false;
         _cardLogicComponent.AutoCompleteComponent.ActivateAutoCompleteAvailability();
         _cardLogicComponent.IsNeedResetPack = false;
+        RestoreRule();
         IsCountable = record.IsCountable;
         _availableUndoCounts = record.AvailableUndoCounts;
         InitCardsNumberArray();
@@ -74,9 +77,31 @@ public sealed partial class UndoPerformer
         return true;
     }
 
+    /// <summary>The key of the unfinished game's draw rule, kept beside "LastGameKey".</summary>
+    public const string LastGameRuleKey = "LastGameRule";
+
+    /// <summary>The continued game plays under the rule it was played under; a stored rule that is none keeps the rule in force.</summary>
+    private void RestoreRule()
+    {
+        var prefs = Scene.Preferences;
+        if (!prefs.HasKey(LastGameRuleKey)) return;
+        var stored = prefs.GetInt(LastGameRuleKey, -1);
+        if (stored is not ((int)DeckRule.ONE_RULE or (int)DeckRule.THREE_RULE))
+        {
+            Scene.Log.Warning($"Saved game: its draw rule {stored} is no rule of this game; it continues under {_cardLogicComponent.CurrentRule}");
+            return;
+        }
+        _cardLogicComponent.CurrentRule = (DeckRule)stored;
+        _cardLogicComponent.TempRule = (DeckRule)stored;
+    }
+
     public void InitCardsNumberArray() => _cardLogicComponent.InitSpecificCardNums(StatesData.CardsNums);
 
-    public void DeleteLastGame() => Scene.Preferences.DeleteKey(_lastGameKey);
+    public void DeleteLastGame()
+    {
+        Scene.Preferences.DeleteKey(_lastGameKey);
+        Scene.Preferences.DeleteKey(LastGameRuleKey);
+    }
 
     /// <summary>Reads and checks the stored text; logs why when it is no usable record.</summary>
     internal bool TryReadStoredGame(out UndoData record)

@@ -27,12 +27,14 @@ public abstract class Component
             Scene.MarkChanged();
             if (Started && Owner.ActiveInHierarchy)
             {
-                if (value) OnEnable(); else OnDisable();
+                if (value) OnEnable(); else Disable();
             }
         }
     }
 
     public bool IsActiveAndEnabled => _enabled && Owner.ActiveInHierarchy;
+
+    private readonly List<RoutineHandle> _routines = new();
 
     public virtual void Awake() { }
     public virtual void OnEnable() { }
@@ -43,11 +45,56 @@ public abstract class Component
     public virtual void OnDestroy() { }
     public virtual void OnApplicationQuit() { }
 
-    /// <summary>Starts a timed routine owned by this component.</summary>
-    public RoutineHandle StartRoutine(IEnumerator routine) => Scene.Routines.Start(routine);
+    /// <summary>Starts a timed routine owned by this component: it stops when the component is disabled or destroyed.</summary>
+    public RoutineHandle StartRoutine(IEnumerator routine)
+    {
+        var handle = Scene.Routines.Start(routine);
+        if (handle.IsRunning)
+        {
+            _routines.RemoveAll(h => !h.IsRunning);
+            _routines.Add(handle);
+        }
+        return handle;
+    }
 
     public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
 
+    /// <summary>Stops every routine this component started.</summary>
+    public void StopAllRoutines()
+    {
+        foreach (var h in _routines) h.Stop();
+        _routines.Clear();
+    }
+
     /// <summary>Runs the action after the given seconds of game time.</summary>
-    public RoutineHandle Invoke(Action action, float seconds) => Scene.Routines.Start(Scheduler.Delayed(action, seconds));
+    public RoutineHandle Invoke(Action action, float seconds) => StartRoutine(Scheduler.Delayed(action, seconds));
+
+    /// <summary>
+    /// Runs this component's public method of that name, without arguments, after the given seconds; a name that
+    /// names no such method logs a warning and does nothing.
+    /// </summary>
+    public RoutineHandle? Invoke(string methodName, float seconds)
+    {
+        var method = GetType().GetMethod(methodName, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes);
+        if (method == null)
+        {
+            Scene.Log.Warning($"{GetType().Name} has no method {methodName} to invoke");
+            return null;
+        }
+        return Invoke(() => method.Invoke(this, null), seconds);
+    }
+
+    /// <summary>The scene disables the component: its routines stop, then it hears of it.</summary>
+    internal void Disable()
+    {
+        StopAllRoutines();
+        OnDisable();
+    }
+
+    /// <summary>The scene ends: its routines stop, then it is destroyed.</summary>
+    internal void Destroy()
+    {
+        StopAllRoutines();
+        OnDestroy();
+    }
 }

@@ -25,6 +25,12 @@ public sealed class PointerInput
     /// <summary>The pointer's last known position in canvas units.</summary>
     public Vector2 Position { get; private set; }
 
+    /// <summary>The button under the pointer (for its hover look), or none.</summary>
+    public SceneObject? Hovered { get; private set; }
+
+    /// <summary>The object the held press began on, while it is held and has not become a drag.</summary>
+    public SceneObject? Pressed => _isPressed && _dragTarget == null ? _pressed : null;
+
     public void Down(Vector2 point) => _queue.Enqueue((Kind.Down, point));
 
     public void Move(Vector2 point) => _queue.Enqueue((Kind.Move, point));
@@ -83,13 +89,24 @@ public sealed class PointerInput
         {
             var (kind, point) = _queue.Dequeue();
             Position = point;
+            var pressedBefore = Pressed;
             switch (kind)
             {
                 case Kind.Down: OnDown(point); break;
                 case Kind.Move: OnMove(point); break;
                 case Kind.Up: OnUp(point); break;
             }
+            if (_dragTarget == null) UpdateHover(point);
+            if (Pressed != pressedBefore) _scene.MarkChanged();
         }
+    }
+
+    private void UpdateHover(Vector2 point)
+    {
+        var button = HitTest(point)?.GetComponentInParent<Button>()?.Owner;
+        if (button == Hovered) return;
+        Hovered = button;
+        _scene.MarkChanged();
     }
 
     private void OnDown(Vector2 point)

@@ -175,6 +175,16 @@ public sealed class Scene
         for (var i = 0; i < _components.Count; i++) _components[i].OnApplicationQuit();
     }
 
+    /// <summary>The scene ends: every component is destroyed once, in creation order, its routines stopped.</summary>
+    public void Destroy()
+    {
+        if (_destroyed) return;
+        _destroyed = true;
+        for (var i = 0; i < _components.Count; i++) _components[i].Destroy();
+    }
+
+    private bool _destroyed;
+
     private void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
@@ -199,7 +209,7 @@ public sealed class Scene
         foreach (var c in obj.Components)
         {
             if (!c.Enabled || !c.Started) continue;
-            if (nowActive) c.OnEnable(); else c.OnDisable();
+            if (nowActive) c.OnEnable(); else c.Disable();
         }
         foreach (var child in obj.Children) NotifySubtree(child, nowActive);
     }

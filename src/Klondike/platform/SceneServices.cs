@@ -17,6 +17,12 @@ public sealed class SceneServices
     public DebugLog Log { get; }
     public RandomSource Random { get; }
 
+    /// <summary>The local wall clock (the statistics' playing-time counter reads it).</summary>
+    public Func<DateTime> WallClock { get; set; } = () => DateTime.Now;
+
+    /// <summary>The application's version text, shown on the statistics screen.</summary>
+    public string AppVersion { get; set; } = "0.0.0";
+
     /// <summary>The sound output; none when the game plays silently (no audio device, or headless).</summary>
     public IAudioOutput? Audio { get; set; }
 }

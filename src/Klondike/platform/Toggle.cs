@@ -20,6 +20,19 @@ public sealed class Toggle : Component, IPointerClickHandler
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The check mark: shown while the toggle is on.</summary>
+    public Image? Graphic
+    {
+        get => _graphic;
+        set
+        {
+            _graphic = value;
+            if (_graphic != null) _graphic.Enabled = _isOn;
+        }
+    }
+
+    private Image? _graphic;
+
     /// <summary>Setting the value it already has sends no notification.</summary>
     public bool IsOn
     {
@@ -29,6 +42,7 @@ public sealed class Toggle : Component, IPointerClickHandler
             if (_isOn == value) return;
             _isOn = value;
             Scene.MarkChanged();
+            if (_graphic != null) _graphic.Enabled = value;
             if (value) _group?.NotifyOn(this);
             foreach (var l in _onValueChanged.ToArray()) l(value);
         }
@@ -40,6 +54,7 @@ public sealed class Toggle : Component, IPointerClickHandler
         if (_isOn == value) return;
         _isOn = value;
         Scene.MarkChanged();
+        if (_graphic != null) _graphic.Enabled = value;
     }
 
     public void AddListener(Action<bool> listener) => _onValueChanged.Add(listener);

@@ -15,7 +15,8 @@ public sealed class KeyboardShortcuts : Component
             Table.WinNewGameButton.Press();
             return;
         }
-        if (!Table.CardLayer.ActiveSelf) return;
+        // Nothing behind a layer takes a key.
+        if (!Table.GameManager.IsTableInFront) return;
         if (keys.WentDown(Key.U) || keys.WentDown(Key.Z)) Table.UndoButton.Press();
         if (keys.WentDown(Key.H)) Table.HintButton.Press();
     }

@@ -6,12 +6,7 @@ namespace Klondike.Composition;
 public sealed class PresetDealer : Component
 {
     public int[] Order = [];
-    public TableScene Table = null!;
+    public Session.GameManager Session = null!;
 
-    public override void Start()
-    {
-        Table.CardLogic.InitSpecificCardNums(Order);
-        Table.CardLogic.Shuffle(true);
-        Table.UndoPerformer.ResetUndoStates();
-    }
+    public override void Start() => Session.DealPreset(Order);
 }

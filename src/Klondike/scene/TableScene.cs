@@ -27,21 +27,48 @@ public sealed partial class TableScene
     public HintManager HintManager { get; private set; } = null!;
     public AutoCompleteManager AutoComplete { get; private set; } = null!;
     public TutorialManager Tutorial { get; private set; } = null!;
+    public StatisticsController Statistics { get; private set; } = null!;
     public SceneObject CardLayer { get; private set; } = null!;
     public SceneObject WinLayer { get; private set; } = null!;
     public SceneObject ContinueLayer { get; private set; } = null!;
     public SceneObject AdsLayer { get; private set; } = null!;
     public SceneObject TutorialLayer { get; private set; } = null!;
+    public SceneObject GameLayer { get; private set; } = null!;
+    public SceneObject SettingLayer { get; private set; } = null!;
+    public SceneObject RuleLayer { get; private set; } = null!;
+    public SceneObject StatisticLayer { get; private set; } = null!;
+    public SceneObject ExitLayer { get; private set; } = null!;
+    public SceneObject ResetConfirm { get; private set; } = null!;
     public Button UndoButton { get; private set; } = null!;
     public Button HintButton { get; private set; } = null!;
     public Label HintCountLabel { get; private set; } = null!;
     public Button AutoCompleteButton { get; private set; } = null!;
     public Button NewGameButton { get; private set; } = null!;
+    public Button SettingsButton { get; private set; } = null!;
+    public Button ExitButton { get; private set; } = null!;
     public Button WinNewGameButton { get; private set; } = null!;
     public Button ContinueYesButton { get; private set; } = null!;
     public Button ContinueNoButton { get; private set; } = null!;
     public Button AdsCloseButton { get; private set; } = null!;
     public Button SoundButton { get; private set; } = null!;
+    public Button RandomButton { get; private set; } = null!;
+    public Button ReplayButton { get; private set; } = null!;
+    public Button GameCloseButton { get; private set; } = null!;
+    public Toggle OneDrawToggle { get; private set; } = null!;
+    public Toggle ThreeDrawToggle { get; private set; } = null!;
+    public Button RulesButton { get; private set; } = null!;
+    public Button StatisticsButton { get; private set; } = null!;
+    public Button SettingCloseButton { get; private set; } = null!;
+    public Button RuleBackButton { get; private set; } = null!;
+    public Toggle StatisticOneToggle { get; private set; } = null!;
+    public Toggle StatisticThreeToggle { get; private set; } = null!;
+    public Button StatisticCloseButton { get; private set; } = null!;
+    public Button ResetStatisticsButton { get; private set; } = null!;
+    public Button ResetYesButton { get; private set; } = null!;
+    public Button ResetNoButton { get; private set; } = null!;
+    public Button ExitYesButton { get; private set; } = null!;
+    public Button ExitNoButton { get; private set; } = null!;
+    public Button TutorialCloseButton { get; private set; } = null!;
     public Label TimeLabel { get; private set; } = null!;
     public Label ScoreLabel { get; private set; } = null!;
     public Label StepsLabel { get; private set; } = null!;
@@ -59,7 +86,7 @@ public sealed partial class TableScene
         }
         foreach (var back in CardBacks) yield return "Sprites/cards/" + back;
         foreach (var d in new[] { "pack_deck_none", "pack_deck_rotate", "slot", "foundation_slot" }) yield return "Sprites/decks/" + d;
-        foreach (var u in new[] { "panel", "button", "sound_on", "sound_off" }) yield return "Sprites/ui/" + u;
+        foreach (var u in new[] { "panel", "button", "sound_on", "sound_off", "toggle", "check", "bar" }) yield return "Sprites/ui/" + u;
         yield return "Sprites/backgrounds/" + DefaultBackground;
     }
 
@@ -98,7 +125,7 @@ public sealed partial class TableScene
         Audio = _scene.Add<AudioSource>(gmObject);
 
         _scene.Add<CardShirtManager>(managers);
-        _scene.Add<StatisticsController>(managers);
+        Statistics = _scene.Add<StatisticsController>(managers);
         var interVideo = _scene.Add<InterVideoAds>(managers);
         _scene.Add<AdManager>(managers);
         CardLogic = _scene.Add<CardLogic>(_scene.Create("CardLogic", managers));
@@ -108,41 +135,27 @@ public sealed partial class TableScene
         Tutorial = _scene.Add<TutorialManager>(_scene.Create("TutorialManager", managers));
         var congrats = _scene.Add<CongratulationManager>(_scene.Create("CongratulationManager", managers));
 
-        BuildTable();
-        BuildTopBar(canvas);
-        BuildBottomBar(canvas);
-        BuildWinLayer(canvas, congrats);
-        BuildContinueLayer(canvas);
-        BuildAdsLayer(canvas);
-        BuildTutorialLayer(canvas);
-
         CardLogic.CurrentRule = options.Rule;
         CardLogic.TempRule = options.Rule;
         CardLogic.GameManagerComponent = GameManager;
         CardLogic.HintManagerComponent = HintManager;
         CardLogic.AutoCompleteComponent = AutoComplete;
         CardLogic.UndoPerformerComponent = UndoPerformer;
-        CardLogic.ParticleStars = Stars;
         HintManager._cardLogicComponent = CardLogic;
         HintManager._autoCompleteComponent = AutoComplete;
         AutoComplete.HintComponent = HintManager;
-        AutoComplete.TableLayer = CardLayer;
-
+        AutoComplete.Session = GameManager;
         UndoPerformer._cardLogicComponent = CardLogic;
         UndoPerformer._gameMgrComponent = GameManager;
         UndoPerformer._hintComponent = HintManager;
         UndoPerformer.IsCountable = options.IsCountable;
         UndoPerformer.DefaultUndoCounts = options.DefaultUndoCounts;
-
+        Statistics._cardLogicComponent = CardLogic;
         GameManager._cardLogic = CardLogic;
         GameManager._interVideoAdsComponent = interVideo;
-        GameManager._congratManagerComponent = congrats;
         GameManager._undoPerformComponent = UndoPerformer;
         GameManager._tutorialComponent = Tutorial;
         GameManager._cardLayer = CardLayer;
-        GameManager._winLayer = WinLayer;
-        GameManager._continueLayer = ContinueLayer;
-        GameManager._adsLayer = AdsLayer;
         GameManager.UseLoadLastGameOption = options.UseLoadLastGameOption && options.PresetDeal == null;
         GameManager._cancelClip = new AudioClip("cancel");
         GameManager._rotateClip = new AudioClip("rotate");
@@ -151,8 +164,18 @@ public sealed partial class TableScene
         GameManager._soundSpriteOn = SpriteAt("Sprites/ui/sound_on");
         GameManager._soundSpriteOff = SpriteAt("Sprites/ui/sound_off");
 
-        Tutorial.CardLayer = CardLayer;
-        Tutorial.Tutorial = TutorialLayer;
+        BuildTable();
+        BuildTopBar(canvas);
+        BuildBottomBar(canvas);
+        BuildGameLayer(canvas);
+        BuildSettingLayer(canvas);
+        BuildRuleLayer(canvas);
+        BuildStatisticLayer(canvas, Statistics);
+        BuildExitLayer(canvas);
+        BuildWinLayer(canvas, congrats);
+        BuildContinueLayer(canvas);
+        BuildAdsLayer(canvas);
+        BuildTutorialLayer(canvas);
 
         _scene.Add<KeyboardShortcuts>(managers).Table = this;
         if (options.PresetDeal is { } preset) DealPresetAtStart(preset);
@@ -163,7 +186,7 @@ public sealed partial class TableScene
     {
         var dealer = _scene.Add<PresetDealer>(_scene.Create("PresetDealer"));
         dealer.Order = preset;
-        dealer.Table = this;
+        dealer.Session = GameManager;
     }
 
     private void BuildTable()
@@ -196,6 +219,7 @@ public sealed partial class TableScene
 
         var stars = _scene.Create("ParticleStars", container);
         Stars = _scene.Add<ParticleSystem>(stars);
+        CardLogic.ParticleStars = Stars;
     }
 
     private Deck Pile(string name, SceneObject container, Vector3 position, string slot)

@@ -26,17 +26,14 @@ public sealed partial class GameManager
     }
 
     /// <summary>Opens the offer of a rewarded video for the current reward kind.</summary>
-    public void ShowAdsLayer()
+    public void ShowAdsLayer() => ShowLayer(_adsLayer, () =>
     {
         UpdateAdsInfoText(_currentAdsType);
-        _cardLayer.SetActive(false);
-        _adsLayer?.SetActive(true);
         if (_adsInfoText != null) _adsInfoText.Enabled = true;
         if (_adsDidNotLoadText != null) _adsDidNotLoadText.Enabled = false;
         if (_adsClosedTooEarlyText != null) _adsClosedTooEarlyText.Enabled = false;
         _watchButton?.SetActive(true);
-        Fire(_adsLayer, _appearTrigger);
-    }
+    });
 
     public void UpdateAdsInfoText(RewardAdsType type)
     {
@@ -63,12 +60,7 @@ public sealed partial class GameManager
 
     public void OnClickAdsCloseBtn()
     {
-        Fire(_adsLayer, _disappearTrigger);
-        InvokeAction(() =>
-        {
-            _adsLayer?.SetActive(false);
-            _cardLayer.SetActive(true);
-        }, LayerDelay);
+        if (_adsLayer != null) HideLayer(_adsLayer, BackToTable(_adsLayer));
     }
 
     private void OnRewardedAdRewarded(string tag)

@@ -6,9 +6,19 @@ using Klondike.Stats;
 
 namespace Klondike.Session;
 
-/// <summary>Handlers of the screens and dialogs, and the draw-rule choice.</summary>
+/// <summary>
+/// The screens and dialogs over the table, on one flow: every layer comes in through <see cref="ShowLayer"/>
+/// and goes through <see cref="HideLayer"/>, which plays its "Disappear" and runs its one continuation 0.42 s
+/// later. While a layer hides its buttons do not respond, so a second press runs nothing twice.
+/// </summary>
 public sealed partial class GameManager
 {
+    private readonly Dictionary<SceneObject, RoutineHandle> _hiding = new();
+    private RoutineHandle? _subScreenRequest;
+
+    /// <summary>The layers that come in over the table (set by the scene); the table is in front when none is active.</summary>
+    public List<SceneObject> Layers = new();
+
     /// <summary>Waits the given seconds of game time, then runs the action if there is one.</summary>
     public RoutineHandle InvokeAction(Action? action, float time) => StartRoutine(InvokeRoutine(action, time));
 
@@ -16,6 +26,98 @@ public sealed partial class GameManager
     {
         yield return Wait.Seconds(time);
         action?.Invoke();
+    }
+
+    /// <summary>Whether the table is in front: shown, with no layer over it. Keys act only then.</summary>
+    public bool IsTableInFront
+    {
+        get
+        {
+            if (!_cardLayer.ActiveSelf) return false;
+            foreach (var layer in Layers)
+            {
+                if (layer.ActiveSelf) return false;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>The show step: the table goes, the layer comes with its "Appear".</summary>
+    public void ShowLayer(SceneObject? layer, Action? beforeAppear = null)
+    {
+        if (layer == null) return;
+        _cardLayer.SetActive(false);
+        layer.SetActive(true);
+        SetButtonsInteractable(layer, true);
+        beforeAppear?.Invoke();
+        Fire(layer, _appearTrigger);
+    }
+
+    /// <summary>
+    /// The hide step: "Disappear" now, the continuation after 0.42 s. A layer that is already hiding ignores the
+    /// request (answers false), so each layer has one pending continuation at most.
+    /// </summary>
+    public bool HideLayer(SceneObject? layer, Action continuation)
+    {
+        if (layer == null || IsHiding(layer)) return false;
+        Fire(layer, _disappearTrigger);
+        SetButtonsInteractable(layer, false);
+        _hiding[layer] = InvokeAction(() =>
+        {
+            _hiding.Remove(layer);
+            SetButtonsInteractable(layer, true);
+            continuation();
+        }, LayerDelay);
+        return true;
+    }
+
+    /// <summary>Whether the layer plays its hide animation, its continuation pending.</summary>
+    public bool IsHiding(SceneObject? layer) => layer != null && _hiding.TryGetValue(layer, out var h) && h.IsRunning;
+
+    private static void SetButtonsInteractable(SceneObject obj, bool value)
+    {
+        var button = obj.GetComponent<Button>();
+        if (button != null) button.Interactable = value;
+        var toggle = obj.GetComponent<Toggle>();
+        if (toggle != null) toggle.Interactable = value;
+        foreach (var child in obj.Children) SetButtonsInteractable(child, value);
+    }
+
+    /// <summary>The continuation that returns to the table: the layer goes, the table comes back.</summary>
+    private Action BackToTable(SceneObject layer) => () =>
+    {
+        layer.SetActive(false);
+        _cardLayer.SetActive(true);
+    };
+
+    // The new-game dialog.
+
+    public void OnClickPlayBtn() => ShowLayer(_gameLayer, () => InitRuleToggle(_cardLogic.CurrentRule));
+
+    public void OnClickModalRandom() => DealFromDialog(replay: false);
+
+    public void OnClickModalReplay() => DealFromDialog(replay: true);
+
+    private void DealFromDialog(bool replay)
+    {
+        if (_gameLayer == null || IsHiding(_gameLayer)) return;
+        AdManager.Instance?.ShowInterstitial();
+        HideLayer(_gameLayer, () =>
+        {
+            RecordGivenUpGame();
+            _cardLogic.CurrentRule = _cardLogic.TempRule;
+            _cardLogic.TempRule = _cardLogic.CurrentRule;
+            Statistics?.InitRuleToggle(_cardLogic.CurrentRule);
+            Statistics?.PlayedGames?.Invoke();
+            _gameLayer.SetActive(false);
+            _cardLayer.SetActive(true);
+            Deal(replay);
+        });
+    }
+
+    public void OnClickModalClose()
+    {
+        if (_gameLayer != null) HideLayer(_gameLayer, BackToTable(_gameLayer));
     }
 
     public void InitRuleToggle(DeckRule rule)
@@ -26,44 +128,139 @@ public sealed partial class GameManager
 
     public void ChangeRuleType(DeckRule rule) => _cardLogic.TempRule = rule;
 
-    /// <summary>A new game from the win screen: dealt at once under the disappearing win screen.</summary>
-    public void OnClickWinNewGame()
+    // Settings, rules and statistics.
+
+    public void OnClickSettingBtn() => ShowLayer(_settingLayer);
+
+    public void OnClickSettingLayerCloseBtn()
     {
-        AdManager.Instance?.ShowInterstitial();
-        Fire(_winLayer, _disappearTrigger);
-        InvokeAction(() =>
+        if (_settingLayer == null) return;
+        HideLayer(_settingLayer, () =>
         {
-            _winLayer.SetActive(false);
-            var covered = (_statisticLayer?.ActiveInHierarchy ?? false) || (_ruleLayer?.ActiveInHierarchy ?? false) || _winLayer.ActiveInHierarchy;
+            _settingLayer.SetActive(false);
+            var covered = (_statisticLayer?.ActiveInHierarchy ?? false) || (_ruleLayer?.ActiveInHierarchy ?? false);
             _cardLayer.SetActive(!covered);
-        }, LayerDelay);
-        _cardLogic.Shuffle(false);
-        _undoPerformComponent.ResetUndoStates();
-        StatisticsController.Instance?.PlayedGames?.Invoke();
+        });
     }
+
+    public void OnClickSettingLayerRuleBtn() => OpenSubScreen(nameof(OnRuleAppearing));
+
+    public void OnClickStatisticBtn() => OpenSubScreen(nameof(OnStatisticAppearing));
+
+    /// <summary>Settings go, then the sub-screen comes 0.42 s later, called by its name.</summary>
+    private void OpenSubScreen(string appearing)
+    {
+        if (_settingLayer == null || IsHiding(_settingLayer) || _subScreenRequest is { IsRunning: true }) return;
+        _subScreenRequest = InvokeAction(() =>
+        {
+            OnClickSettingLayerCloseBtn();
+            Invoke(appearing, LayerDelay);
+        }, 0f);
+    }
+
+    /// <summary>The rules come in; the table stays hidden under them, whichever of the two delayed steps ran first.</summary>
+    public void OnRuleAppearing()
+    {
+        _cardLayer.SetActive(false);
+        _ruleLayer?.SetActive(true);
+        if (_ruleLayer != null) SetButtonsInteractable(_ruleLayer, true);
+        Fire(_ruleLayer, _appearTrigger);
+    }
+
+    public void OnClickRuleBackBtn()
+    {
+        if (_ruleLayer == null) return;
+        HideLayer(_ruleLayer, () =>
+        {
+            _ruleLayer.SetActive(false);
+            OnClickSettingBtn();
+        });
+    }
+
+    public void OnStatisticAppearing()
+    {
+        _cardLayer.SetActive(false);
+        _statisticLayer?.SetActive(true);
+        if (_statisticLayer != null) SetButtonsInteractable(_statisticLayer, true);
+        Fire(_statisticLayer, _appearTrigger);
+    }
+
+    public void OnClickStatisticLayerCloseBtn()
+    {
+        if (_statisticLayer == null) return;
+        HideLayer(_statisticLayer, () =>
+        {
+            Statistics?.InitRuleToggle(_cardLogic.CurrentRule);
+            _statisticLayer.SetActive(false);
+            OnClickSettingBtn();
+        });
+    }
+
+    // The exit dialog.
+
+    public void OnClickExitBtn() => ShowLayer(_exitLayer);
+
+    public void OnClickExitNoBtn()
+    {
+        if (_exitLayer != null) HideLayer(_exitLayer, BackToTable(_exitLayer));
+    }
+
+    public void OnClickExitYesBtn()
+    {
+        if (_exitLayer != null) HideLayer(_exitLayer, Scene.RequestQuit);
+    }
+
+    /// <summary>
+    /// The window's close button: with the table in front it asks, as the exit button does; over any other
+    /// screen (or a second time) the game quits at once, saving what there is to save.
+    /// </summary>
+    public void OnWindowCloseRequest()
+    {
+        if (IsTableInFront) OnClickExitBtn();
+        else Scene.RequestQuit();
+    }
+
+    // The continue dialog.
 
     /// <summary>Continue, yes: the stored game comes back after the dialog has gone.</summary>
     public void OnClickContinueYesBtn()
     {
-        Fire(_continueLayer, _disappearTrigger);
-        InvokeAction(() =>
+        if (_continueLayer == null) return;
+        HideLayer(_continueLayer, () =>
         {
             LoadGame();
-            _continueLayer?.SetActive(false);
+            _continueLayer.SetActive(false);
             _cardLayer.SetActive(true);
-        }, LayerDelay);
+        });
     }
 
     /// <summary>Continue, no: a new deal; the stored game stays stored until the next quit replaces it.</summary>
     public void OnClickContinueNoBtn()
     {
-        Fire(_continueLayer, _disappearTrigger);
-        InvokeAction(() =>
+        if (_continueLayer == null) return;
+        HideLayer(_continueLayer, () =>
         {
             _cardLogic.InitCardLogic();
-            _cardLogic.Shuffle(false);
-            _continueLayer?.SetActive(false);
+            Deal(replay: false);
+            _continueLayer.SetActive(false);
             _cardLayer.SetActive(true);
-        }, LayerDelay);
+        });
+    }
+
+    // The win screen.
+
+    /// <summary>A new game from the win screen: dealt at once under the disappearing win screen.</summary>
+    public void OnClickWinNewGame()
+    {
+        if (IsHiding(_winLayer)) return;
+        AdManager.Instance?.ShowInterstitial();
+        HideLayer(_winLayer, () =>
+        {
+            _winLayer.SetActive(false);
+            var covered = (_statisticLayer?.ActiveInHierarchy ?? false) || (_ruleLayer?.ActiveInHierarchy ?? false) || _winLayer.ActiveInHierarchy;
+            _cardLayer.SetActive(!covered);
+        });
+        Deal(replay: false);
+        StatisticsController.Instance?.PlayedGames?.Invoke();
     }
 }

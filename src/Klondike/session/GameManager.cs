@@ -64,6 +64,8 @@ public sealed partial class GameManager : Component
     private RoutineHandle? _timerHandle;
     public RewardAdsType _currentAdsType = RewardAdsType.None;
     private bool _soundEnable;
+    private bool _isWon;
+    private const string SoundKey = "SoundEnable";
 
     /// <summary>The delay between a layer's hide animation and the step that deactivates it.</summary>
     public const float LayerDelay = 0.42f;
@@ -74,13 +76,20 @@ public sealed partial class GameManager : Component
     public bool IsTimerRunning => _timerHandle is { IsRunning: true };
     public bool SoundEnable => _soundEnable;
 
+    /// <summary>The game in play was won: its win screen shows, nothing of it is left to save.</summary>
+    public bool IsWon => _isWon;
+
     private AudioSource? Audio => Owner.GetComponent<AudioSource>();
 
     private static StatisticsController? Statistics => StatisticsController.Instance;
 
     public override void Awake() => InitializeGame();
 
-    public override void Start() => InitGameState();
+    public override void Start()
+    {
+        UpdateSoundSwitchImg();
+        InitGameState();
+    }
 
     public override void OnEnable() => AdManager.OnRewardedAdRewardedEvent += OnRewardedAdRewarded;
 
@@ -88,6 +97,7 @@ public sealed partial class GameManager : Component
 
     public override void OnDestroy()
     {
+        AdManager.OnRewardedAdRewardedEvent -= OnRewardedAdRewarded;
         _oneDrawRuleToggle?.RemoveAllListeners();
         _threeDrawRuleToggle?.RemoveAllListeners();
     }
@@ -96,7 +106,8 @@ public sealed partial class GameManager : Component
     {
         Corners = new Vector3[4];
         _correctlyDeck.GetWorldCorners(Corners);
-        _soundEnable = true;
+        // Sound on, unless the player switched it off in an earlier run.
+        _soundEnable = Scene.Preferences.GetInt(SoundKey, 1) != 0;
         _oneDrawRuleToggle?.AddListener(on => { if (on) ChangeRuleType(DeckRule.ONE_RULE); });
         _threeDrawRuleToggle?.AddListener(on => { if (on) ChangeRuleType(DeckRule.THREE_RULE); });
     }
@@ -113,8 +124,32 @@ public sealed partial class GameManager : Component
         }
         InitSettingBtns();
         _cardLogic.InitCardLogic();
-        _cardLogic.Shuffle(false);
+        Deal(replay: false);
         InitMenuView(false);
+    }
+
+    /// <summary>
+    /// Every new deal, whoever asks for it: the cards dealt (a new order, or the same one again), time, moves
+    /// and score back to 0, the undo history emptied.
+    /// </summary>
+    public void Deal(bool replay)
+    {
+        _isWon = false;
+        _cardLogic.Shuffle(replay);
+        _undoPerformComponent.ResetUndoStates();
+    }
+
+    /// <summary>Deals the given order (a preset from the command line) in place of the start-up's random deal.</summary>
+    public void DealPreset(int[] order)
+    {
+        _cardLogic.InitSpecificCardNums(order);
+        Deal(replay: true);
+    }
+
+    /// <summary>A game left unfinished for a new deal counts as given up in the streak and the recent games.</summary>
+    private void RecordGivenUpGame()
+    {
+        if (!_isWon && _stepCount > 0 && _cardLogic.IsTableDealt) Statistics?.RecordFinishedGame(false, _timeCount, _stepCount);
     }
 
     public void InitSettingBtns()
@@ -141,13 +176,16 @@ public sealed partial class GameManager : Component
     {
         InitSettingBtns();
         _cardLogic.InitCardLogic();
+        _isWon = false;
         if (!_undoPerformComponent.LoadGame())
         {
             // The stored game could not be read after all: deal rather than leave an empty table.
-            _cardLogic.Shuffle(false);
+            Deal(replay: false);
             InitMenuView(false);
             return;
         }
+        // The continued game keeps its own draw rule; the statistics follow it.
+        Statistics?.InitRuleToggle(_cardLogic.CurrentRule);
         InitMenuView(true);
     }
 
@@ -202,6 +240,9 @@ public sealed partial class GameManager : Component
     /// <summary>The win flow: the table gives way to the win screen with time, final score and moves.</summary>
     public void HasWinGame()
     {
+        _isWon = true;
+        // A won game is no unfinished game: it is not offered for continuing.
+        _undoPerformComponent.DeleteLastGame();
         _cardLayer.SetActive(false);
         _winLayer.SetActive(true);
         StopGameTimer();
@@ -221,6 +262,7 @@ public sealed partial class GameManager : Component
         stats.IncreaseWonGames?.Invoke();
         stats.BestTime?.Invoke(_timeCount);
         stats.BestMoves?.Invoke(_stepCount);
+        stats.RecordFinishedGame(true, _timeCount, _stepCount);
     }
 
     private void SetBestValuesToPrefs(int score)
@@ -247,6 +289,7 @@ public sealed partial class GameManager : Component
     public void OnClickSoundSwitch()
     {
         _soundEnable = !_soundEnable;
+        Scene.Preferences.SetInt(SoundKey, _soundEnable ? 1 : 0);
         UpdateSoundSwitchImg();
     }
 
@@ -271,6 +314,9 @@ public sealed partial class GameManager : Component
     /// <summary>The application quits: one more snapshot of the table, then the unfinished game is stored.</summary>
     public override void OnApplicationQuit()
     {
+        // Only a table in play is saved: not one never dealt (the continue dialog still asking, or its
+        // continuation under way), and not a won game. The stored game is then left as it is.
+        if (_isWon || !_cardLogic.IsTableDealt) return;
         _cardLogic.WriteUndoState();
         _undoPerformComponent.SaveGame(_timeCount, _stepCount, _scoreCount);
     }

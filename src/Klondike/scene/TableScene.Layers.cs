@@ -1,0 +1,138 @@
+using System.Numerics;
+using Klondike.Platform;
+using Klondike.Session;
+
+namespace Klondike.Composition;
+
+/// <summary>The layers that come in over the table, each bound to its handlers of the session.</summary>
+public sealed partial class TableScene
+{
+    private void BuildGameLayer(SceneObject canvas)
+    {
+        GameLayer = Layer("GameLayer", canvas, new Vector2(640, 380));
+        Text("GameTitle", GameLayer, new Vector3(0, 140, 0), "NEW GAME", 34, Gold, TextAlign.Center, 600);
+        Text("GameInfo", GameLayer, new Vector3(0, 95, 0), "Choose the draw rule, then deal.", 20, Dim, TextAlign.Center, 600);
+        var group = new ToggleGroup();
+        OneDrawToggle = MakeToggle("OneDrawToggle", GameLayer, new Vector3(-130, 30, 0), "DRAW ONE", group);
+        ThreeDrawToggle = MakeToggle("ThreeDrawToggle", GameLayer, new Vector3(130, 30, 0), "DRAW THREE", group);
+        GameManager._oneDrawRuleToggle = OneDrawToggle;
+        GameManager._threeDrawRuleToggle = ThreeDrawToggle;
+        RandomButton = MakeButton("RandomButton", GameLayer, new Vector3(-200, -110, 0), new Vector2(180, 54), "RANDOM", GameManager.OnClickModalRandom);
+        ReplayButton = MakeButton("ReplayButton", GameLayer, new Vector3(0, -110, 0), new Vector2(180, 54), "REPLAY", GameManager.OnClickModalReplay);
+        GameCloseButton = MakeButton("GameCloseButton", GameLayer, new Vector3(200, -110, 0), new Vector2(180, 54), "CLOSE", GameManager.OnClickModalClose);
+        GameManager._gameLayer = GameLayer;
+    }
+
+    private void BuildSettingLayer(SceneObject canvas)
+    {
+        SettingLayer = Layer("SettingLayer", canvas, new Vector2(520, 400));
+        Text("SettingTitle", SettingLayer, new Vector3(0, 145, 0), "SETTINGS", 34, Gold, TextAlign.Center, 480);
+        RulesButton = MakeButton("RulesButton", SettingLayer, new Vector3(0, 60, 0), new Vector2(280, 56), "RULES", GameManager.OnClickSettingLayerRuleBtn);
+        StatisticsButton = MakeButton("StatisticsButton", SettingLayer, new Vector3(0, -15, 0), new Vector2(280, 56), "STATISTICS", GameManager.OnClickStatisticBtn);
+        SettingCloseButton = MakeButton("SettingCloseButton", SettingLayer, new Vector3(0, -130, 0), new Vector2(200, 54), "CLOSE", GameManager.OnClickSettingLayerCloseBtn);
+        GameManager._settingLayer = SettingLayer;
+    }
+
+    /// <summary>How this game plays, in its own words.</summary>
+    public static readonly string[] RulesText =
+    [
+        "Goal: move all 52 cards to the four foundations, each built up by suit from ace to king.",
+        "Columns build down in alternating colours: a red 7 on a black 8. Only a king goes to an empty column.",
+        "Drag a face-up card, or a run of them, onto a column or a foundation; the card it uncovers turns up.",
+        "A foundation's top card may come back down onto a column.",
+        "Click the stock to draw: one card under DRAW ONE, three under DRAW THREE (the top one is playable).",
+        "When the stock is spent, click its empty place to turn the waste over and draw again, as often as you like.",
+        "Under DRAW THREE the click that empties the stock only draws; the next click turns the waste over.",
+        "Scoring: 10 points for each card put on a foundation; 30 points off every 30 seconds of play (never below 0).",
+        "A win adds a time bonus of 600000 divided by the seconds played.",
+        "The clock starts with your first move. Every move, draw and undo counts as a move.",
+        "UNDO takes back one move at a time, back to the deal: 5 undos a deal, more for a short video.",
+        "HINT shows a possible move, the next one at each press: 5 hints to begin with, one more per video.",
+        "Double-click a card to send it to its foundation. AUTO plays the moves that make progress by itself.",
+    ];
+
+    private void BuildRuleLayer(SceneObject canvas)
+    {
+        RuleLayer = Layer("RuleLayer", canvas, new Vector2(1080, 660));
+        Text("RuleTitle", RuleLayer, new Vector3(0, 290, 0), "RULES", 34, Gold, TextAlign.Center, 1000);
+        for (var i = 0; i < RulesText.Length; i++)
+        {
+            Text("RuleLine" + i, RuleLayer, new Vector3(-500, 235 - 38 * i, 0), RulesText[i], 18, Ink, TextAlign.Left, 1000);
+        }
+        RuleBackButton = MakeButton("RuleBackButton", RuleLayer, new Vector3(0, -285, 0), new Vector2(200, 54), "BACK", GameManager.OnClickRuleBackBtn);
+        GameManager._ruleLayer = RuleLayer;
+    }
+
+    private void BuildExitLayer(SceneObject canvas)
+    {
+        ExitLayer = Layer("ExitLayer", canvas, new Vector2(560, 300));
+        Text("ExitTitle", ExitLayer, new Vector3(0, 80, 0), "QUIT THE GAME?", 32, Gold, TextAlign.Center, 520);
+        Text("ExitInfo", ExitLayer, new Vector3(0, 25, 0), "An unfinished game is kept for next time.", 21, Dim, TextAlign.Center, 520);
+        ExitYesButton = MakeButton("ExitYesButton", ExitLayer, new Vector3(-120, -80, 0), new Vector2(180, 54), "YES", GameManager.OnClickExitYesBtn);
+        ExitNoButton = MakeButton("ExitNoButton", ExitLayer, new Vector3(120, -80, 0), new Vector2(180, 54), "NO", GameManager.OnClickExitNoBtn);
+        GameManager._exitLayer = ExitLayer;
+    }
+
+    private void BuildWinLayer(SceneObject canvas, CongratulationManager congrats)
+    {
+        WinLayer = Layer("WinLayer", canvas, new Vector2(560, 400));
+        congrats.CongratulationText = Text("Congratulation", WinLayer, new Vector3(0, 130, 0), "", 40, Gold, TextAlign.Center, 520);
+        congrats.CongratsArray = ["Well played!", "Splendid!", "Brilliant game!", "You did it!", "Fantastic!", "Every card home!"];
+        GameManager._timeWinLabel = Text("YourTime", WinLayer, new Vector3(0, 50, 0), "", 28, Ink, TextAlign.Center, 520);
+        GameManager._scoreWinLabel = Text("YourScore", WinLayer, new Vector3(0, 0, 0), "", 28, Ink, TextAlign.Center, 520);
+        GameManager._stepsWinLabel = Text("YourMoves", WinLayer, new Vector3(0, -50, 0), "", 28, Ink, TextAlign.Center, 520);
+        WinNewGameButton = MakeButton("WinNewGameButton", WinLayer, new Vector3(0, -140, 0), new Vector2(240, 54), "NEW GAME", GameManager.OnClickWinNewGame);
+        GameManager._winLayer = WinLayer;
+        GameManager._congratManagerComponent = congrats;
+    }
+
+    private void BuildContinueLayer(SceneObject canvas)
+    {
+        ContinueLayer = Layer("ContinueLayer", canvas, new Vector2(560, 300));
+        Text("ContinueTitle", ContinueLayer, new Vector3(0, 80, 0), "CONTINUE YOUR LAST GAME?", 32, Ink, TextAlign.Center, 520);
+        Text("ContinueInfo", ContinueLayer, new Vector3(0, 25, 0), "Your unfinished game was kept.", 22, Dim, TextAlign.Center, 520);
+        ContinueYesButton = MakeButton("ContinueYesButton", ContinueLayer, new Vector3(-120, -80, 0), new Vector2(180, 54), "YES", GameManager.OnClickContinueYesBtn);
+        ContinueNoButton = MakeButton("ContinueNoButton", ContinueLayer, new Vector3(120, -80, 0), new Vector2(180, 54), "NO", GameManager.OnClickContinueNoBtn);
+        GameManager._continueLayer = ContinueLayer;
+    }
+
+    private void BuildAdsLayer(SceneObject canvas)
+    {
+        AdsLayer = Layer("AdsLayer", canvas, new Vector2(640, 320));
+        GameManager._adsInfoText = Text("AdsInfo", AdsLayer, new Vector3(0, 70, 0), "", 22, Ink, TextAlign.Center, 600);
+        GameManager._adsDidNotLoadText = Text("AdsDidNotLoad", AdsLayer, new Vector3(0, 20, 0), "The video could not be loaded. Try again later.", 20, Dim, TextAlign.Center, 600);
+        GameManager._adsClosedTooEarlyText = Text("AdsClosedTooEarly", AdsLayer, new Vector3(0, -10, 0), "The video was closed too early.", 20, Dim, TextAlign.Center, 600);
+        var watch = MakeButton("WatchButton", AdsLayer, new Vector3(-120, -100, 0), new Vector2(200, 54), "WATCH", GameManager.OnWatchAdsBtnClick);
+        GameManager._watchButton = watch.Owner;
+        AdsCloseButton = MakeButton("AdsCloseButton", AdsLayer, new Vector3(120, -100, 0), new Vector2(200, 54), "CLOSE", GameManager.OnClickAdsCloseBtn);
+        GameManager._adsLayer = AdsLayer;
+    }
+
+    private void BuildTutorialLayer(SceneObject canvas)
+    {
+        TutorialLayer = Layer("TutorialLayer", canvas, new Vector2(820, 440));
+        Text("TutorialTitle", TutorialLayer, new Vector3(0, 170, 0), "HOW TO PLAY", 34, Gold, TextAlign.Center, 760);
+        string[] lines =
+        [
+            "Build the four foundations up by suit, from ace to king.",
+            "On the columns, build down in alternating colours.",
+            "Drag a face-up card, or a run of them; double-click sends a card home.",
+            "Only a king may go to an empty column.",
+            "Click the stock to draw; click its empty place to turn the waste over.",
+        ];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            Text("TutorialLine" + i, TutorialLayer, new Vector3(-110, 110 - 40 * i, 0), lines[i], 19, Ink, TextAlign.Center, 560);
+        }
+        // A small picture of the column rule: a red seven on a black eight.
+        var eight = Picture("TutorialEight", TutorialLayer, new Vector3(290, 55, 0), Layout.CardSize * 0.75f, "Sprites/cards/spade8");
+        eight.RaycastTarget = false;
+        var seven = Picture("TutorialSeven", TutorialLayer, new Vector3(290, 55 - 36, 0), Layout.CardSize * 0.75f, "Sprites/cards/heart7");
+        seven.RaycastTarget = false;
+        Text("TutorialPictureCaption", TutorialLayer, new Vector3(290, -65, 0), "red on black, one lower", 16, Dim, TextAlign.Center, 220);
+        var close = MakeButton("TutorialCloseButton", TutorialLayer, new Vector3(0, -160, 0), new Vector2(200, 54), "GOT IT", Tutorial.CloseTutorial);
+        TutorialCloseButton = close;
+        Tutorial.CardLayer = CardLayer;
+        Tutorial.Tutorial = TutorialLayer;
+    }
+}
