@@ -201,7 +201,6 @@ public sealed partial class TableScene
         }
         CardLogic.WasteDeck = Pile("Waste", container, Layout.Waste, "slot");
         CardLogic.PackDeck = Pile("Stock", container, Layout.Stock, "slot");
-        CardLogic.PackDeck.CardLogicComponent = CardLogic;
 
         var back = SpriteAt("Sprites/cards/" + CardShirtManager.DefaultShirtName);
         for (var i = 0; i < Public.CARD_NUMS; i++)
@@ -229,7 +228,7 @@ public sealed partial class TableScene
         obj.Rect.Size = Layout.CardSize;
         var image = _scene.Add<Image>(obj);
         image.Sprite = SpriteAt("Sprites/decks/" + slot);
-        var deck = new Deck { _backgroundImage = image, _gameManagerComponent = GameManager };
+        var deck = new Deck { _backgroundImage = image, _gameManagerComponent = GameManager, CardLogicComponent = CardLogic };
         return _scene.Attach(obj, deck);
     }
 }
