@@ -153,6 +153,87 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
         Assert.Equal(4L, Stored("int_value", "availableHintCount"));
     }
 
+    // Buttons of the bar and the dialogs, canvas points (y upward).
+    private static readonly Vector2 NewGameButton = new(95, 30);
+    private static readonly Vector2 SettingsButton = new(260, 30);
+    private static readonly Vector2 DrawThreeToggle = new(640 + 130, 400 + 30);
+    private static readonly Vector2 RandomButton = new(640 - 200, 400 - 110);
+    private static readonly Vector2 RulesButton = new(640, 400 + 60);
+    private static readonly Vector2 StatisticsButton = new(640, 400 - 15);
+    private static readonly Vector2 RuleBackButton = new(640, 400 - 285);
+    private static readonly Vector2 StatisticCloseButton = new(640 + 150, 400 - 280);
+    private static readonly Vector2 SettingCloseButton = new(640, 400 - 130);
+
+    [SkippableFact]
+    public void Through_the_new_game_dialog_a_draw_three_deal_fans_three_cards_and_every_screen_opens_and_closes()
+    {
+        using var game = StartGame("--deal", OrderedDeal);
+        game.Click(TutorialClose);
+        var (x0, y0) = Pixel(game, 0, 800 - 50);
+        var (x1, y1) = Pixel(game, 1280, 62);
+        var table = game.Screenshot();
+
+        game.Click(NewGameButton);
+        Thread.Sleep(400);
+        var dialog = game.Screenshot(Path.Combine(_shots, "new-game-dialog.png"));
+        Assert.True(table.Difference(dialog, x0, y0, x1, y1) > 0.05, "the new-game dialog did not come in");
+        game.Click(DrawThreeToggle);
+        game.Click(RandomButton);
+        Thread.Sleep(600);
+        game.Click(new Vector2(ColumnX(0), TopRowY));
+        var drawn = game.Screenshot(Path.Combine(_shots, "draw-three.png"));
+        // Three waste cards fanned: faces at the waste's place and one and two steps to its right.
+        for (var k = 0; k < 3; k++)
+        {
+            var (wx, wy) = Pixel(game, ColumnX(1) - 40 + k * 110 / 3f, TopRowY - 60);
+            Assert.True(drawn.IsWhite(wx, wy), $"waste card {k} is not shown: {drawn.At(wx, wy)}");
+        }
+        var (gx, gy) = Pixel(game, ColumnX(1) + 2 * 110 / 3f + 75, TopRowY - 60);
+        Assert.True(drawn.IsFelt(gx, gy), $"more than three waste cards are fanned: {drawn.At(gx, gy)}");
+
+        var before = game.Screenshot();
+        game.Click(SettingsButton);
+        Thread.Sleep(400);
+        var settings = game.Screenshot(Path.Combine(_shots, "settings.png"));
+        game.Click(RulesButton);
+        Thread.Sleep(900);
+        var rules = game.Screenshot(Path.Combine(_shots, "rules.png"));
+        game.Click(RuleBackButton);
+        Thread.Sleep(900);
+        game.Click(StatisticsButton);
+        Thread.Sleep(900);
+        var statistics = game.Screenshot(Path.Combine(_shots, "statistics.png"));
+        game.Click(StatisticCloseButton);
+        Thread.Sleep(900);
+        game.Click(SettingCloseButton);
+        Thread.Sleep(900);
+        var back = game.Screenshot(Path.Combine(_shots, "back-to-table.png"));
+        foreach (var (name, shot) in new[] { ("settings", settings), ("rules", rules), ("statistics", statistics) })
+        {
+            Assert.True(before.Difference(shot, x0, y0, x1, y1) > 0.05, $"the {name} screen did not come in");
+        }
+        Assert.True(rules.Difference(statistics, x0, y0, x1, y1) > 0.05, "the rules and statistics screens look alike");
+        Assert.True(before.Difference(back, x0, y0, x1, y1) < 0.002, "the table did not come back as it was");
+        Assert.Equal(0, game.Terminate());
+    }
+
+    [SkippableFact]
+    public void SIGTERM_while_the_continue_dialog_asks_exits_0_and_leaves_the_stored_game_as_it_was()
+    {
+        using (var game = StartGame("--deal", OrderedDeal))
+        {
+            game.Click(TutorialClose);
+            game.Click(new Vector2(ColumnX(0), TopRowY));
+            Assert.Equal(0, game.Terminate());
+        }
+        var stored = StoredGame();
+        Assert.Contains("\"Steps\":1,", stored);
+        using var again = StartGame();
+        Thread.Sleep(300);
+        Assert.Equal(0, again.Terminate());
+        Assert.Equal(stored, StoredGame());
+    }
+
     private string StoredGame() => Stored("text_value", "LastGameKey") as string ?? "";
 
     private object? Stored(string column, string key)
