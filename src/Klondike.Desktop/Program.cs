@@ -14,9 +14,18 @@ if (options == null)
 }
 
 var log = DebugLog.ToStandardError();
-var dataDir = options.DataDir ?? SqlitePreferences.DefaultDirectory();
-var preferences = SqlitePreferences.OpenOrFallBack(dataDir, log);
+var dataDir = options.DataDir ?? SqlitePreferences.DefaultDirectory(log);
+// The log file first, so that what the store has to say reaches it too.
+try
+{
+    Directory.CreateDirectory(dataDir);
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+{
+    log.Warning($"Data folder {dataDir} cannot be made ({ex.Message})");
+}
 if (Directory.Exists(dataDir)) log.SetFile(Path.Combine(dataDir, "klondike.log"));
+var preferences = SqlitePreferences.OpenOrFallBack(dataDir, log);
 
 var quitRequested = 0;
 using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; Volatile.Write(ref quitRequested, 1); });

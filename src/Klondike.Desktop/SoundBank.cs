@@ -28,7 +28,9 @@ public sealed class SoundBank : IDisposable
     public static SoundBank? TryCreate(Action<string> log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        if (!Raylib.IsAudioDeviceReady()) Raylib.InitAudioDevice();
+        // The sound library prints pages of errors of its own on a machine without a sound card; the game says it
+        // in one line below.
+        if (!Raylib.IsAudioDeviceReady()) QuietStandardError.Run(() => { Raylib.InitAudioDevice(); return 0; });
         if (!Raylib.IsAudioDeviceReady())
         {
             log("No audio device: the game plays silently");

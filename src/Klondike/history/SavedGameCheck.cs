@@ -5,11 +5,25 @@ namespace Klondike.History;
 /// <summary>Checks that a stored game describes a real table of this game before it is put on screen.</summary>
 public static class SavedGameCheck
 {
-    /// <summary>The reason the record is unusable, or null when its newest snapshot is a valid table.</summary>
-    public static string? Check(UndoData record, CardLogic table)
+    /// <summary>The longest time and the most moves a record may hold: far beyond any game, far below a wrap.</summary>
+    public const int MaxCounter = 100_000_000;
+
+    /// <summary>
+    /// The reason the record is unusable, or null when its counters are sound and its newest snapshot is a table
+    /// that play can reach.
+    /// </summary>
+    public static string? Check(UndoData record, CardLogic table, int defaultUndoCounts)
     {
         if (record.States == null) return "it has no snapshot list";
         if (record.CardsNums == null || !CardLogic.IsPermutation(record.CardsNums)) return "its deal order is not a permutation of the 52 cards";
+        // The score never goes below 0: the time penalty stops there.
+        if (record.Score < 0) return $"its score {record.Score} is below 0";
+        if (record.Time is < 0 or > MaxCounter) return $"its time {record.Time} is not between 0 and {MaxCounter} seconds";
+        if (record.Steps is < 0 or > MaxCounter) return $"its move count {record.Steps} is not between 0 and {MaxCounter}";
+        if (record.AvailableUndoCounts < 0 || record.AvailableUndoCounts > defaultUndoCounts)
+        {
+            return $"its undo allowance {record.AvailableUndoCounts} is not between 0 and {defaultUndoCounts}";
+        }
         if (record.States.Count == 0) return null;
         return CheckSnapshot(record.States[^1], record.CardsNums, table, ObjectIndexes(table)) is { } p ? "its newest snapshot " + p : null;
     }
@@ -70,12 +84,45 @@ public static class SavedGameCheck
                 }
                 if (data.CardStatus is not (0 or 1)) return $"has card {n} neither face up nor face down";
                 if (data.Deck != piles[i]) return $"has card {n} in pile {i} naming another pile as its own";
-                if (i < 4 && data.CardType != pile.CardsRecord[0].CardType)
-                {
-                    return $"mixes suits on foundation {i}";
-                }
             }
+            if (Unreachable(i, pile.CardsRecord) is { } why) return why;
         }
         return seen.Count == Public.CARD_NUMS ? null : $"holds {seen.Count} cards, not {Public.CARD_NUMS}";
+    }
+
+    /// <summary>Why no play could lay a pile out so, or null: the building rules of each kind of pile.</summary>
+    private static string? Unreachable(int pile, List<CardRecord> cards)
+    {
+        switch (pile)
+        {
+            case < 4:
+                for (var j = 0; j < cards.Count; j++)
+                {
+                    var c = cards[j];
+                    if (c.CardStatus != 1) return $"has a face-down card on foundation {pile}";
+                    var fits = j == 0
+                        ? CardRules.MayGoOnFoundation(c.CardType, c.Number, 0, CardRules.NoRank)
+                        : CardRules.MayGoOnFoundation(c.CardType, c.Number, cards[j - 1].CardType, cards[j - 1].Number);
+                    if (!fits) return $"has foundation {pile} not built up by suit from the ace";
+                }
+                return null;
+            case < 11:
+                var firstUp = cards.FindIndex(c => c.CardStatus == 1);
+                if (cards.Count > 0 && firstUp < 0) return $"has column {pile - 4} with its top card face down";
+                for (var j = firstUp + 1; j > 0 && j < cards.Count; j++)
+                {
+                    var c = cards[j];
+                    if (c.CardStatus != 1) return $"has a face-down card over a face-up one in column {pile - 4}";
+                    if (!CardRules.MayGoOnColumn(c.CardColor, c.Number, cards[j - 1].CardColor, cards[j - 1].Number))
+                    {
+                        return $"has column {pile - 4} with a face-up run not built down in alternating colours";
+                    }
+                }
+                return null;
+            case 11:
+                return cards.Exists(c => c.CardStatus != 1) ? "has a face-down card in the waste" : null;
+            default:
+                return cards.Exists(c => c.CardStatus != 0) ? "has a face-up card in the stock" : null;
+        }
     }
 }

@@ -95,6 +95,28 @@ public sealed partial class UndoPerformer
         _cardLogicComponent.TempRule = (DeckRule)stored;
     }
 
+    /// <summary>The prefix of the keys that keep rejected saved games; the game never deletes them.</summary>
+    public const string RejectedKeyPrefix = "LastGameKey.rejected-";
+
+    private const string LatestRejectedKey = "LastGameKey.rejectedLatest";
+
+    /// <summary>
+    /// Keeps a stored game that is refused under a key of its own, named with the time of the refusal, so that the
+    /// next save of an unfinished game cannot overwrite it. The same text is set aside once.
+    /// </summary>
+    private string SetAside(string text)
+    {
+        var prefs = Scene.Preferences;
+        var latest = prefs.GetString(LatestRejectedKey, "");
+        if (latest.Length > 0 && prefs.HasKey(latest) && prefs.GetString(latest, "") == text) return $"it was kept under {latest} already";
+        var stem = RejectedKeyPrefix + Scene.Services.WallClock().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var key = stem;
+        for (var n = 2; prefs.HasKey(key); n++) key = stem + "-" + n;
+        prefs.SetString(key, text);
+        prefs.SetString(LatestRejectedKey, key);
+        return $"the stored text is kept under {key}";
+    }
+
     public void InitCardsNumberArray() => _cardLogicComponent.InitSpecificCardNums(StatesData.CardsNums);
 
     public void DeleteLastGame()
@@ -118,13 +140,13 @@ public sealed partial class UndoPerformer
         }
         if (!RecordJson.TryDeserialize(text, RecordType, out var read, out var reason) || read == null)
         {
-            if (text.Length > 0) Scene.Log.Warning($"Saved game ignored: {reason}");
+            if (text.Length > 0) Scene.Log.Warning($"Saved game ignored: {reason}; {SetAside(text)}");
             return false;
         }
-        var problem = SavedGameCheck.Check(read, _cardLogicComponent);
+        var problem = SavedGameCheck.Check(read, _cardLogicComponent, DefaultUndoCounts);
         if (problem != null)
         {
-            Scene.Log.Warning($"Saved game ignored: {problem}");
+            Scene.Log.Warning($"Saved game ignored: {problem}; {SetAside(text)}");
             return false;
         }
         var dropped = SavedGameCheck.DropBrokenHistory(read, _cardLogicComponent);

@@ -104,15 +104,20 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     /// Where the preferences live by default: <c>$XDG_DATA_HOME/klondike</c> when that variable holds an absolute
     /// path, otherwise <c>~/.local/share/klondike</c> (a relative value is ignored, as the XDG base directory rules say).
     /// </summary>
-    public static string DefaultDirectory() =>
-        DefaultDirectory(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    /// <remarks>
+    /// Without a usable home (no HOME, and none in the password database) the system's temporary folder serves,
+    /// with a warning: never a path relative to wherever the game was started.
+    /// </remarks>
+    public static string DefaultDirectory(DebugLog? log = null) =>
+        DefaultDirectory(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), log);
 
-    internal static string DefaultDirectory(string? dataHome, string home)
+    internal static string DefaultDirectory(string? dataHome, string? home, DebugLog? log)
     {
-        var root = !string.IsNullOrEmpty(dataHome) && Path.IsPathFullyQualified(dataHome)
-            ? dataHome
-            : Path.Combine(home, ".local", "share");
-        return Path.Combine(root, "klondike");
+        if (!string.IsNullOrEmpty(dataHome) && Path.IsPathFullyQualified(dataHome)) return Path.Combine(dataHome, "klondike");
+        if (!string.IsNullOrEmpty(home) && Path.IsPathFullyQualified(home)) return Path.Combine(home, ".local", "share", "klondike");
+        var fallback = Path.Combine(Path.GetTempPath(), "klondike-" + Environment.UserName);
+        log?.Warning($"No home folder is known (HOME is unset and the user has none); keeping the game's data in {fallback}");
+        return fallback;
     }
 
     /// <summary>As <see cref="Open(string, DebugLog)"/>, with the clock that names a moved-aside file given.</summary>

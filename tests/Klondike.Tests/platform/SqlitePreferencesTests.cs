@@ -354,7 +354,7 @@ public sealed class SqlitePreferencesTests : IDisposable
     [InlineData("/srv/xdg", "/srv/xdg/klondike")]
     public void DefaultDirectoryFollowsXdgDataHome(string? dataHome, string expected)
     {
-        Assert.Equal(expected, SqlitePreferences.DefaultDirectory(dataHome, "/home/u"));
+        Assert.Equal(expected, SqlitePreferences.DefaultDirectory(dataHome, "/home/u", null));
     }
 
     [Fact]
