@@ -356,8 +356,15 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         command.CommandText = "PRAGMA quick_check";
         using var reader = command.ExecuteReader();
         var problems = new List<string>();
-        while (reader.Read() && problems.Count < 3) problems.Add(reader.GetString(0));
-        if (problems is not ["ok"])
+        while (reader.Read() && problems.Count < 3)
+        {
+            var line = reader.GetString(0);
+            // A row that breaks the table's own rules is the row's fault, not the file's: loading skips it alone.
+            if (line.StartsWith("CHECK constraint failed in prefs", StringComparison.Ordinal)
+                || line.StartsWith("NULL value in prefs.", StringComparison.Ordinal)) continue;
+            problems.Add(line);
+        }
+        if (problems.Count > 0 && problems is not ["ok"])
             throw new UnusableFileException($"quick_check: {string.Join("; ", problems).ReplaceLineEndings("; ")}");
     }
 
@@ -410,25 +417,46 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private static Dictionary<string, object> Load(SqliteConnection connection, DebugLog log, string path)
     {
         var values = new Dictionary<string, object>(StringComparer.Ordinal);
-        var ignored = 0;
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, kind, int_value, text_value FROM prefs";
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
             // The table's checks keep rows well formed; a file written by other hands may still break them.
-            object? value = (reader.GetValue(1), reader.GetValue(2), reader.GetValue(3)) switch
+            // Such a row is skipped on its own and left in the file as it is.
+            var kind = reader.GetValue(1);
+            object? value = (kind, reader.GetValue(2), reader.GetValue(3)) switch
             {
-                (KindInt, long i, _) when i is >= int.MinValue and <= int.MaxValue => (int)i,
-                (KindText, _, string s) => s,
+                (KindInt, long i, DBNull) when i is >= int.MinValue and <= int.MaxValue => (int)i,
+                (KindText, DBNull, string s) => s,
                 _ => null,
             };
-            if (reader.GetValue(0) is string key && value is not null) values[key] = value;
-            else ignored++;
+            var key = reader.GetValue(0) as string;
+            if (key != null && value is not null)
+            {
+                values[key] = value;
+                continue;
+            }
+            var stored = DescribeRow(reader);
+            log.Warning($"Preferences file {path}: the entry '{key ?? "(no key)"}' holds {stored}, neither a whole number nor text of its kind; skipped it and left it in the file");
         }
-        if (ignored > 0)
-            log.Warning($"Preferences file {path}: ignored {ignored.ToString(CultureInfo.InvariantCulture)} entries that hold neither a whole number nor text");
         return values;
+    }
+
+    private static string DescribeRow(SqliteDataReader reader)
+    {
+        var kind = reader.GetValue(1) is string k ? k : "no kind";
+        var value = reader.GetValue(2) is DBNull ? reader.GetValue(3) : reader.GetValue(2);
+        var type = value switch
+        {
+            DBNull => "nothing",
+            long => "a whole number out of range",
+            double => "a fractional number",
+            byte[] => "raw bytes",
+            string => "text",
+            _ => value.GetType().Name,
+        };
+        return $"{type} under the kind '{kind}'";
     }
 
     private static string MoveAside(string path, DateTime when)

@@ -345,6 +345,36 @@ public sealed class SqlitePreferencesTests : IDisposable
         Assert.Empty(Logged);
     }
 
+    // ---- rows written by other hands ----
+
+    [Theory]
+    [InlineData("a fractional number", "'int', 1.5, NULL")]
+    [InlineData("a number past 32 bits", "'int', 99999999999, NULL")]
+    [InlineData("a blob where text belongs", "'text', NULL, x'0102'")]
+    [InlineData("a kind of its own", "'real', 3, NULL")]
+    public void A_row_that_breaks_the_tables_rules_is_skipped_alone_and_the_file_kept(string what, string row)
+    {
+        using (var prefs = Open())
+        {
+            prefs.SetString("LastGameKey", "{\"a saved game\":1}");
+            prefs.SetInt("WinBestScore", 900);
+        }
+        using (var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = $"PRAGMA ignore_check_constraints = ON; INSERT INTO prefs (key, kind, int_value, text_value) VALUES ('FirstPlay', {row})";
+            command.ExecuteNonQuery();
+        }
+
+        using var reopened = Open();
+        Assert.Equal("{\"a saved game\":1}", reopened.GetString("LastGameKey"));
+        Assert.Equal(900, reopened.GetInt("WinBestScore"));
+        Assert.False(reopened.HasKey("FirstPlay"), what);
+        Assert.Empty(Directory.GetFiles(_directory, "*.corrupt-*"));
+        Assert.Contains(Logged, l => l.Contains("'FirstPlay'", StringComparison.Ordinal) && l.Contains("skipped", StringComparison.Ordinal));
+    }
+
     // ---- where the file lives ----
 
     [Theory]
@@ -355,6 +385,39 @@ public sealed class SqlitePreferencesTests : IDisposable
     public void DefaultDirectoryFollowsXdgDataHome(string? dataHome, string expected)
     {
         Assert.Equal(expected, SqlitePreferences.DefaultDirectory(dataHome, "/home/u", null));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("relative/home")]
+    public void Without_a_home_the_data_goes_to_the_temporary_folder_with_a_warning_never_a_relative_path(string? home)
+    {
+        var directory = SqlitePreferences.DefaultDirectory(null, home, _log);
+        Assert.True(Path.IsPathFullyQualified(directory));
+        Assert.StartsWith(Path.GetTempPath(), directory);
+        Assert.Contains(Logged, l => l.Contains("No home folder is known", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Without_HOME_the_home_comes_from_the_password_database()
+    {
+        // HOME unset: the runtime asks the password database, which the game uses before the temporary folder.
+        var saved = Environment.GetEnvironmentVariable("HOME");
+        var savedXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("HOME", null);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            Assert.True(Path.IsPathFullyQualified(home), home);
+            Assert.EndsWith(Path.Combine(".local", "share", "klondike"), SqlitePreferences.DefaultDirectory());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("HOME", saved);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", savedXdg);
+        }
     }
 
     [Fact]
