@@ -56,6 +56,7 @@ public sealed partial class CardLogic
         {
             GameManagerComponent.PlayGameAudio(SoundType.AUDIO_TYPE_ROTATE);
         }
+        GameManagerComponent.SaveAsPlayed();
     }
 
     /// <summary>

@@ -22,6 +22,47 @@ public sealed partial class UndoPerformer
 
     private SavedGameWriter Writer => _writer ??= new SavedGameWriter(References);
 
+    // The writer of the saving thread: a buffer of its own, fed only snapshot texts made on the game's thread.
+    private SavedGameWriter? _behindWriter;
+    private int _storedRule = -1;
+
+    /// <summary>
+    /// Brings the stored game up to date after a step, off the frame's path: the history as it stands and the
+    /// table now, as the quit would write them. The game's thread only takes the snapshot of the table (its text
+    /// too) and copies the counters; joining and writing the record happen on the saving thread, where the store
+    /// has one, the newest request winning.
+    /// </summary>
+    public void SaveAsPlayed(int time, int steps, int score)
+    {
+        var now = new UndoStates(_cardLogicComponent.AllDeckArray, _cardLogicComponent.CardsArray);
+        now.CachedJson = Writer.StateText(now);
+        var states = new List<UndoStates>(StatesData.States.Count + 1);
+        states.AddRange(StatesData.States);
+        states.Add(now);
+        var record = new UndoData
+        {
+            IsCountable = IsCountable,
+            AvailableUndoCounts = _availableUndoCounts,
+            Time = time,
+            Steps = steps,
+            Score = score,
+            States = states,
+            CardsNums = (int[])_cardLogicComponent.CardNumberArray.Clone(),
+        };
+        var writer = _behindWriter ??= new SavedGameWriter(References);
+        var prefs = Scene.Preferences;
+        StoreRule(prefs);
+        prefs.SetStringUtf8Later(_lastGameKey, () => writer.Write(record));
+    }
+
+    private void StoreRule(IPreferences prefs)
+    {
+        var rule = (int)_cardLogicComponent.CurrentRule;
+        if (rule == _storedRule && prefs.HasKey(LastGameRuleKey)) return;
+        prefs.SetInt(LastGameRuleKey, rule);
+        _storedRule = rule;
+    }
+
     /// <summary>The contract of the record, bound to this table's cards and piles.</summary>
     internal JsonTypeInfo<UndoData> RecordType
     {
@@ -45,7 +86,7 @@ public sealed partial class UndoPerformer
         StatesData.CardsNums = _cardLogicComponent.CardNumberArray;
         Scene.Preferences.SetStringUtf8(_lastGameKey, Writer.Write(StatesData));
         // The record has no place for the draw rule: it is kept beside it.
-        Scene.Preferences.SetInt(LastGameRuleKey, (int)_cardLogicComponent.CurrentRule);
+        StoreRule(Scene.Preferences);
     }
 
     /// <summary>Whether a stored game that reads as a valid record with at least one snapshot exists.</summary>
@@ -72,6 +113,8 @@ public sealed partial class UndoPerformer
         InitCardsNumberArray();
         RestoreTable(record.States[^1]);
         record.States.RemoveAt(record.States.Count - 1);
+        // Every snapshot gets its text now, once, so that saving as the game is played only joins texts.
+        foreach (var state in record.States) state.CachedJson ??= Writer.StateText(state);
         _hintComponent.UpdateAvailableForDragCards(false);
         ActivateUndoButton();
         return true;

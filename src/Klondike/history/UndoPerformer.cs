@@ -73,6 +73,7 @@ public sealed partial class UndoPerformer : Component
         _gameMgrComponent.CardMove();
         StatesData.States.RemoveAt(StatesData.States.Count - 1);
         ActivateUndoButton();
+        _gameMgrComponent.SaveAsPlayed();
     }
 
     /// <summary>Puts every card back exactly as the snapshot recorded it and lays every pile out again.</summary>

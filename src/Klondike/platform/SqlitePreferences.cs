@@ -48,6 +48,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private readonly SqliteCommand _checkpoint;
     private readonly Dictionary<string, object> _values;
     private readonly DebugLog _log;
+    private readonly WriteBehind _behind;
     private bool _disposed;
 
     private SqlitePreferences(SqliteConnection connection, Dictionary<string, object> values, DebugLog log, string path)
@@ -56,6 +57,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         _values = values;
         _log = log;
         FilePath = path;
+        _behind = new WriteBehind(path, LockWaitSeconds, log);
 
         _upsert = Prepare("""
             INSERT INTO prefs (key, kind, int_value, text_value) VALUES ($key, $kind, $int, CAST($text AS TEXT))
@@ -160,6 +162,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     public string GetString(string key, string defaultValue = "")
     {
         ThrowIfUnusable(key);
+        if (_behind.Has(key)) _behind.Flush();
         if (!_values.TryGetValue(key, out var v)) return defaultValue;
         if (v is string s) return s;
         if (v != InFileOnly) return defaultValue;
@@ -171,6 +174,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     public void SetInt(string key, int value)
     {
         ThrowIfUnusable(key);
+        _behind.Cancel(key);
         _values[key] = value;
         Upsert(key, KindInt, value, DBNull.Value);
     }
@@ -179,6 +183,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     {
         ThrowIfUnusable(key);
         ArgumentNullException.ThrowIfNull(value);
+        _behind.Cancel(key);
         _values[key] = value;
         // Text goes in as UTF-8 bytes cast to text: binding the string itself costs several times more for a large value.
         Upsert(key, KindText, DBNull.Value, System.Text.Encoding.UTF8.GetBytes(value));
@@ -191,6 +196,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     public void SetStringUtf8(string key, ReadOnlyMemory<byte> utf8)
     {
         ThrowIfUnusable(key);
+        _behind.Cancel(key);
         _values[key] = InFileOnly;
         if (!Upsert(key, KindText, DBNull.Value, utf8))
         {
@@ -201,9 +207,35 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     private static readonly object InFileOnly = new();
 
+    /// <summary>
+    /// Hands the value to the saving thread: the caller returns at once, the newest request for the key wins, and
+    /// a failure costs a line in the log, never the game. Until it is written, the key reads back from the file
+    /// once the write has landed.
+    /// </summary>
+    public void SetStringUtf8Later(string key, Func<ReadOnlyMemory<byte>> produce)
+    {
+        ThrowIfUnusable(key);
+        ArgumentNullException.ThrowIfNull(produce);
+        _values[key] = InFileOnly;
+        _behind.Enqueue(key, produce);
+    }
+
+    /// <summary>Values the saving thread has written, and failed to write.</summary>
+    public (int Written, int Failed) WrittenBehind => (_behind.Written, _behind.Failed);
+
+    /// <summary>Stands in for a full disk in tests: the file may grow to this many pages and no further.</summary>
+    internal void LimitSize(long pages)
+    {
+        _behind.MaxPageCount = pages;
+        using var command = _connection.CreateCommand();
+        command.CommandText = $"PRAGMA max_page_count = {pages}";
+        command.ExecuteNonQuery();
+    }
+
     public void DeleteKey(string key)
     {
         ThrowIfUnusable(key);
+        _behind.Cancel(key);
         _values.Remove(key);
         _delete.Parameters["$key"].Value = key;
         Execute(_delete, $"deleting '{key}'");
@@ -213,6 +245,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     public void Save()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        _behind.Flush();
         try
         {
             using var reader = _checkpoint.ExecuteReader();
@@ -231,6 +264,8 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // What the saving thread still holds is written before the file closes.
+        _behind.Dispose();
         _upsert.Dispose();
         _delete.Dispose();
         _checkpoint.Dispose();

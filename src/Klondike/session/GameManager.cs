@@ -146,6 +146,17 @@ public sealed partial class GameManager : Component
         Deal(replay: true);
     }
 
+    /// <summary>
+    /// After every step and every undo the stored game is brought up to date, so that a kill or a power cut loses
+    /// at most the step in flight. A new deal is stored with its first move: until then a continue still finds
+    /// the game before it. A won game is not kept.
+    /// </summary>
+    public void SaveAsPlayed()
+    {
+        if (_isWon || !_cardLogic.IsTableDealt) return;
+        _undoPerformComponent.SaveAsPlayed(_timeCount, _stepCount, _scoreCount);
+    }
+
     /// <summary>A game left unfinished for a new deal counts as given up in the streak and the recent games.</summary>
     private void RecordGivenUpGame()
     {

@@ -345,6 +345,95 @@ public sealed class SqlitePreferencesTests : IDisposable
         Assert.Empty(Logged);
     }
 
+    // ---- writes made behind the game ----
+
+    private static Func<ReadOnlyMemory<byte>> Text(string value) => () => System.Text.Encoding.UTF8.GetBytes(value);
+
+    [Fact]
+    public void A_value_written_behind_reads_back_the_newest_request_winning_and_survives_a_reopen()
+    {
+        using (var prefs = Open())
+        {
+            for (var i = 0; i < 200; i++) prefs.SetStringUtf8Later("LastGameKey", Text("game " + i));
+            Assert.True(prefs.HasKey("LastGameKey"));
+            Assert.Equal("game 199", prefs.GetString("LastGameKey"));
+            var (written, failed) = prefs.WrittenBehind;
+            Assert.InRange(written, 1, 200);
+            Assert.Equal(0, failed);
+        }
+        using var reopened = Open();
+        Assert.Equal("game 199", reopened.GetString("LastGameKey"));
+        Assert.Empty(Logged);
+    }
+
+    [Theory]
+    [InlineData("write")]
+    [InlineData("delete")]
+    public void A_write_or_delete_on_the_game_thread_supersedes_a_value_still_waiting_behind(string what)
+    {
+        using (var prefs = Open())
+        {
+            var gate = new ManualResetEventSlim();
+            // The first value holds the saving thread, so the second one waits behind it.
+            prefs.SetStringUtf8Later("LastGameKey", () => { gate.Wait(2000); return "slow"u8.ToArray(); });
+            prefs.SetStringUtf8Later("LastGameKey", Text("stale"));
+            var done = Task.Run(() =>
+            {
+                if (what == "write") prefs.SetString("LastGameKey", "final");
+                else prefs.DeleteKey("LastGameKey");
+            });
+            gate.Set();
+            Assert.True(done.Wait(5000));
+            prefs.Save();
+        }
+        using var reopened = Open();
+        if (what == "write") Assert.Equal("final", reopened.GetString("LastGameKey"));
+        else Assert.False(reopened.HasKey("LastGameKey"));
+    }
+
+    [Fact]
+    public void A_full_disk_fails_soft_keeps_what_was_stored_and_says_so_once_and_again_when_space_comes_back()
+    {
+        using (var prefs = Open())
+        {
+            prefs.SetString("LastGameKey", "the game before");
+            prefs.Save();
+            prefs.LimitSize(8);
+            var big = new string('x', 200_000);
+            for (var i = 0; i < 3; i++)
+            {
+                prefs.SetStringUtf8Later("LastGameKey", Text(big + i));
+                prefs.Save();
+            }
+            prefs.SetString("Other", big);
+            Assert.Equal(3, prefs.WrittenBehind.Failed);
+            Assert.Single(Logged, l => l.Contains("as the game is played failed", StringComparison.Ordinal));
+            Assert.Contains(Logged, l => l.Contains("writing 'Other' failed", StringComparison.Ordinal));
+            // The session keeps playing with what it has; the file still holds the game before.
+            Assert.Equal(big, prefs.GetString("Other"));
+
+            prefs.LimitSize(1_000_000);
+            prefs.SetStringUtf8Later("LastGameKey", Text("after"));
+            prefs.Save();
+            Assert.Contains(Logged, l => l.Contains("is written again", StringComparison.Ordinal));
+        }
+        using var reopened = Open();
+        Assert.Equal("after", reopened.GetString("LastGameKey"));
+    }
+
+    [Fact]
+    public void A_log_over_a_full_device_costs_one_line_on_the_terminal_and_never_the_caller()
+    {
+        var terminal = new StringWriter();
+        var log = new DebugLog(terminal);
+        log.SetFile("/dev/full");
+        for (var i = 0; i < 5; i++) log.Warning("line " + i);
+        var text = terminal.ToString();
+        Assert.Single(text.Split('\n'), l => l.Contains("Log file /dev/full cannot be written", StringComparison.Ordinal));
+        Assert.Contains("line 4", text);
+        log.Close();
+    }
+
     // ---- rows written by other hands ----
 
     [Theory]

@@ -1,0 +1,190 @@
+using Microsoft.Data.Sqlite;
+
+namespace Klondike.Platform;
+
+/// <summary>
+/// The saving thread of <see cref="SqlitePreferences"/>: it makes and writes the values asked for with
+/// <see cref="IPreferences.SetStringUtf8Later"/>, one key at a time, the newest request for a key winning, through
+/// a connection of its own to the same file. A write that fails is logged once (with one more line when writing
+/// works again) and never reaches the game.
+/// </summary>
+internal sealed class WriteBehind : IDisposable
+{
+    private readonly string _path;
+    private readonly int _lockWaitSeconds;
+    private readonly DebugLog _log;
+    private readonly object _lock = new();
+    private readonly Dictionary<string, Func<ReadOnlyMemory<byte>>> _pending = new(StringComparer.Ordinal);
+    private readonly List<string> _order = new();
+    private string? _inFlight;
+    private bool _stopping;
+    private bool _failing;
+    private Thread? _thread;
+    private SqliteConnection? _connection;
+    private SqliteCommand? _upsert;
+
+    public WriteBehind(string path, int lockWaitSeconds, DebugLog log)
+    {
+        _path = path;
+        _lockWaitSeconds = lockWaitSeconds;
+        _log = log;
+    }
+
+    /// <summary>Pages the file may grow to, for tests that stand in for a full disk; 0 for no limit.</summary>
+    public long MaxPageCount { get; set; }
+
+    /// <summary>How many values the thread has written, and failed to write (for tests and benchmarks).</summary>
+    public int Written { get; private set; }
+
+    public int Failed { get; private set; }
+
+    public void Enqueue(string key, Func<ReadOnlyMemory<byte>> produce)
+    {
+        lock (_lock)
+        {
+            if (_stopping) return;
+            if (!_pending.ContainsKey(key)) _order.Add(key);
+            _pending[key] = produce;
+            if (_thread == null)
+            {
+                _thread = new Thread(Run) { IsBackground = true, Name = "Klondike saving" };
+                _thread.Start();
+            }
+            Monitor.PulseAll(_lock);
+        }
+    }
+
+    /// <summary>Whether a value for the key waits or is being written.</summary>
+    public bool Has(string key)
+    {
+        lock (_lock) return _pending.ContainsKey(key) || _inFlight == key;
+    }
+
+    /// <summary>Drops the waiting request for the key (a newer write supersedes it) and waits out one in flight.</summary>
+    public void Cancel(string key)
+    {
+        lock (_lock)
+        {
+            if (_pending.Remove(key)) _order.Remove(key);
+            while (_inFlight == key) Monitor.Wait(_lock);
+        }
+    }
+
+    /// <summary>Waits until every request so far has been written (or has failed).</summary>
+    public void Flush()
+    {
+        lock (_lock)
+        {
+            while (_pending.Count > 0 || _inFlight != null) Monitor.Wait(_lock);
+        }
+    }
+
+    private void Run()
+    {
+        while (true)
+        {
+            string key;
+            Func<ReadOnlyMemory<byte>> produce;
+            lock (_lock)
+            {
+                while (_pending.Count == 0 && !_stopping) Monitor.Wait(_lock);
+                if (_pending.Count == 0) return;
+                key = _order[0];
+                _order.RemoveAt(0);
+                produce = _pending[key];
+                _pending.Remove(key);
+                _inFlight = key;
+            }
+            try
+            {
+                Write(key, produce());
+            }
+            catch (Exception ex)
+            {
+                // Nothing that happens here may reach the game: the value is lost, the game plays on.
+                Report(key, ex.Message);
+            }
+            finally
+            {
+                lock (_lock)
+                {
+                    _inFlight = null;
+                    Monitor.PulseAll(_lock);
+                }
+            }
+        }
+    }
+
+    private void Write(string key, ReadOnlyMemory<byte> utf8)
+    {
+        if (_connection == null)
+        {
+            _connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = _path,
+                Mode = SqliteOpenMode.ReadWrite,
+                Pooling = false,
+                DefaultTimeout = _lockWaitSeconds,
+            }.ToString());
+            _connection.Open();
+            using (var pragma = _connection.CreateCommand())
+            {
+                pragma.CommandText = "PRAGMA synchronous = NORMAL";
+                pragma.ExecuteNonQuery();
+            }
+            _upsert = _connection.CreateCommand();
+            _upsert.CommandText = """
+                INSERT INTO prefs (key, kind, int_value, text_value) VALUES ($key, 'text', NULL, CAST($text AS TEXT))
+                ON CONFLICT (key) DO UPDATE SET kind = 'text', int_value = NULL, text_value = excluded.text_value
+                """;
+            _upsert.Parameters.Add(new SqliteParameter("$key", key));
+            _upsert.Parameters.Add(new SqliteParameter("$text", DBNull.Value));
+        }
+        if (MaxPageCount > 0)
+        {
+            using var limit = _connection.CreateCommand();
+            limit.CommandText = $"PRAGMA max_page_count = {MaxPageCount}";
+            limit.ExecuteNonQuery();
+        }
+        _upsert!.Parameters["$key"].Value = key;
+        _upsert.Parameters["$text"].Value = utf8;
+        try
+        {
+            _upsert.ExecuteNonQuery();
+        }
+        finally
+        {
+            _upsert.Parameters["$text"].Value = DBNull.Value;
+        }
+        Written++;
+        if (_failing)
+        {
+            _failing = false;
+            _log.Info($"Preferences file {_path}: '{key}' is written again; the game is saved as it is played");
+        }
+    }
+
+    private void Report(string key, string reason)
+    {
+        Failed++;
+        if (_failing) return;
+        _failing = true;
+        _log.Warning($"Preferences file {_path}: writing '{key}' as the game is played failed ({reason}); the game plays on, and what is stored stays as it was until a write works again");
+    }
+
+    public void Dispose()
+    {
+        Thread? thread;
+        lock (_lock)
+        {
+            _stopping = true;
+            Monitor.PulseAll(_lock);
+            thread = _thread;
+        }
+        thread?.Join();
+        _upsert?.Dispose();
+        _connection?.Dispose();
+        _upsert = null;
+        _connection = null;
+    }
+}
