@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 using Klondike.Benchmarks;
 
 // "frames [N] [restSeconds]" runs the window harness (start it under xvfb-run); "assist [rounds]" the auto-complete
-// and drag-latency harness; anything else goes to BenchmarkDotNet.
+// and drag-latency harness; "save [rounds]" the save after every step; anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "frames")
 {
     var frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600;
@@ -12,6 +12,10 @@ if (args.Length > 0 && args[0] == "frames")
 if (args.Length > 0 && args[0] == "assist")
 {
     return AssistHarness.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 21);
+}
+if (args.Length > 0 && args[0] == "save")
+{
+    return SaveHarness.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 21);
 }
 BenchmarkSwitcher.FromAssembly(typeof(TableBenchmarks).Assembly).Run(args);
 return 0;

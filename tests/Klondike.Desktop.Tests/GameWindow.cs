@@ -180,6 +180,13 @@ public sealed class GameWindow : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>Kills the game as a power cut would: no signal it can answer, nothing saved at the end.</summary>
+    public void Kill()
+    {
+        if (!_process.HasExited) kill(_process.Id, 9);
+        _process.WaitForExit(30000);
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int sig);
 

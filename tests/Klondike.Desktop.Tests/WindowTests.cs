@@ -234,6 +234,36 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
         Assert.Equal(stored, StoredGame());
     }
 
+    [SkippableFact]
+    public void After_a_kill_the_next_start_continues_the_game_with_every_move_but_at_most_the_last()
+    {
+        Screenshot beforeLast;
+        Screenshot last;
+        var (x0, y0) = (0, 0);
+        var (x1, y1) = (0, 0);
+        using (var game = StartGame("--deal", OrderedDeal))
+        {
+            game.Click(TutorialClose);
+            (x0, y0) = Pixel(game, 0, 800 - 50);
+            (x1, y1) = Pixel(game, 1280, 62);
+            game.Drag(new Vector2(ColumnX(4), TableauY - Step * 4), new Vector2(ColumnX(0), TableauY - 40));
+            game.Click(new Vector2(ColumnX(0), TopRowY));
+            beforeLast = game.Screenshot(Path.Combine(_shots, "kill-before-last.png"));
+            game.Click(new Vector2(ColumnX(0), TopRowY));
+            Thread.Sleep(500);
+            last = game.Screenshot(Path.Combine(_shots, "kill-last.png"));
+            game.Kill();
+        }
+        using var again = StartGame();
+        again.Click(ContinueYes);
+        Thread.Sleep(800);
+        var after = again.Screenshot(Path.Combine(_shots, "kill-continued.png"));
+        var sameAsLast = last.Difference(after, x0, y0, x1, y1) < 0.002;
+        var sameAsBefore = beforeLast.Difference(after, x0, y0, x1, y1) < 0.002;
+        Assert.True(sameAsLast || sameAsBefore, "the continued table is neither the last one nor the one before it");
+        Assert.Equal(0, again.Terminate());
+    }
+
     private string StoredGame() => Stored("text_value", "LastGameKey") as string ?? "";
 
     private object? Stored(string column, string key)

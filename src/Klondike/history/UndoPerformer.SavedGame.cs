@@ -28,14 +28,15 @@ public sealed partial class UndoPerformer
 
     /// <summary>
     /// Brings the stored game up to date after a step, off the frame's path: the history as it stands and the
-    /// table now, as the quit would write them. The game's thread only takes the snapshot of the table (its text
-    /// too) and copies the counters; joining and writing the record happen on the saving thread, where the store
-    /// has one, the newest request winning.
+    /// table now, as the quit would write them. The game's thread only takes the snapshot of the table and copies
+    /// the counters; the snapshot's text, the record and its write are made on the saving thread, where the store
+    /// has one, the newest request winning. (The snapshot records and the table's card and pile numbering, built
+    /// with the first snapshot, are never changed afterwards, so that thread reads nothing the game writes.)
     /// </summary>
     public void SaveAsPlayed(int time, int steps, int score)
     {
+        _ = References.IndexOf(_cardLogicComponent.CardsArray[0]);
         var now = new UndoStates(_cardLogicComponent.AllDeckArray, _cardLogicComponent.CardsArray);
-        now.CachedJson = Writer.StateText(now);
         var states = new List<UndoStates>(StatesData.States.Count + 1);
         states.AddRange(StatesData.States);
         states.Add(now);

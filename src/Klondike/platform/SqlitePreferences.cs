@@ -220,6 +220,9 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         _behind.Enqueue(key, produce);
     }
 
+    /// <summary>Waits until the saving thread has written everything asked of it so far.</summary>
+    internal void FlushBehind() => _behind.Flush();
+
     /// <summary>Values the saving thread has written, and failed to write.</summary>
     public (int Written, int Failed) WrittenBehind => (_behind.Written, _behind.Failed);
 
