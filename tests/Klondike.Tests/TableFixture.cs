@@ -41,6 +41,14 @@ public sealed class TableFixture
         return f;
     }
 
+    /// <summary>Preferences of a player who has closed the first-play tutorial once.</summary>
+    public static MemoryPreferences ClosedTutorial()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("FirstPlay", 1);
+        return prefs;
+    }
+
     public static TableFixture Ordered(DeckRule rule = DeckRule.ONE_RULE, bool countable = false)
         => Create(new TableOptions { PresetDeal = OrderedDeal.ToArray(), Rule = rule, IsCountable = countable });
 

@@ -65,12 +65,20 @@ public sealed partial class TableScene
 
     private void BuildExitLayer(SceneObject canvas)
     {
-        ExitLayer = Layer("ExitLayer", canvas, new Vector2(560, 300));
-        Text("ExitTitle", ExitLayer, new Vector3(0, 80, 0), "QUIT THE GAME?", 32, Gold, TextAlign.Center, 520);
-        Text("ExitInfo", ExitLayer, new Vector3(0, 25, 0), "An unfinished game is kept for next time.", 21, Dim, TextAlign.Center, 520);
-        ExitYesButton = MakeButton("ExitYesButton", ExitLayer, new Vector3(-120, -80, 0), new Vector2(180, 54), "YES", GameManager.OnClickExitYesBtn);
-        ExitNoButton = MakeButton("ExitNoButton", ExitLayer, new Vector3(120, -80, 0), new Vector2(180, 54), "NO", GameManager.OnClickExitNoBtn);
+        (ExitLayer, ExitYesButton, ExitNoButton) = QuestionLayer("Exit", canvas, "QUIT THE GAME?", "An unfinished game is kept for next time.",
+            GameManager.OnClickExitYesBtn, GameManager.OnClickExitNoBtn);
         GameManager._exitLayer = ExitLayer;
+    }
+
+    /// <summary>A small layer that asks a question: a title, a line under it, YES and NO.</summary>
+    private (SceneObject Layer, Button Yes, Button No) QuestionLayer(string name, SceneObject canvas, string title, string info, Action yes, Action no)
+    {
+        var layer = Layer(name + "Layer", canvas, new Vector2(560, 300));
+        Text(name + "Title", layer, new Vector3(0, 80, 0), title, 32, Gold, TextAlign.Center, 520);
+        Text(name + "Info", layer, new Vector3(0, 25, 0), info, 21, Dim, TextAlign.Center, 520);
+        var yesButton = MakeButton(name + "YesButton", layer, new Vector3(-120, -80, 0), new Vector2(180, 54), "YES", yes);
+        var noButton = MakeButton(name + "NoButton", layer, new Vector3(120, -80, 0), new Vector2(180, 54), "NO", no);
+        return (layer, yesButton, noButton);
     }
 
     private void BuildWinLayer(SceneObject canvas, CongratulationManager congrats)
@@ -88,11 +96,8 @@ public sealed partial class TableScene
 
     private void BuildContinueLayer(SceneObject canvas)
     {
-        ContinueLayer = Layer("ContinueLayer", canvas, new Vector2(560, 300));
-        Text("ContinueTitle", ContinueLayer, new Vector3(0, 80, 0), "CONTINUE YOUR LAST GAME?", 32, Ink, TextAlign.Center, 520);
-        Text("ContinueInfo", ContinueLayer, new Vector3(0, 25, 0), "Your unfinished game was kept.", 22, Dim, TextAlign.Center, 520);
-        ContinueYesButton = MakeButton("ContinueYesButton", ContinueLayer, new Vector3(-120, -80, 0), new Vector2(180, 54), "YES", GameManager.OnClickContinueYesBtn);
-        ContinueNoButton = MakeButton("ContinueNoButton", ContinueLayer, new Vector3(120, -80, 0), new Vector2(180, 54), "NO", GameManager.OnClickContinueNoBtn);
+        (ContinueLayer, ContinueYesButton, ContinueNoButton) = QuestionLayer("Continue", canvas, "CONTINUE YOUR LAST GAME?", "Your unfinished game was kept.",
+            GameManager.OnClickContinueYesBtn, GameManager.OnClickContinueNoBtn);
         GameManager._continueLayer = ContinueLayer;
     }
 

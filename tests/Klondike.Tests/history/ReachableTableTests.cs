@@ -10,13 +10,6 @@ namespace Klondike.Tests.History;
 /// <summary>The saved-game check takes only tables that play can reach, with sound counters.</summary>
 public class ReachableTableTests
 {
-    private static MemoryPreferences ClosedTutorial()
-    {
-        var prefs = new MemoryPreferences();
-        prefs.SetInt("FirstPlay", 1);
-        return prefs;
-    }
-
     /// <summary>A stored game of a table laid out by hand (as if reached by play), then quit.</summary>
     private static string Stored(Action<TableFixture> layout, DeckRule rule = DeckRule.ONE_RULE)
     {

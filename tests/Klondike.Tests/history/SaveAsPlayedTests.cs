@@ -10,13 +10,6 @@ namespace Klondike.Tests.History;
 /// <summary>The stored game follows play step by step, so a kill loses at most the step in flight.</summary>
 public class SaveAsPlayedTests
 {
-    private static MemoryPreferences ClosedTutorial()
-    {
-        var prefs = new MemoryPreferences();
-        prefs.SetInt("FirstPlay", 1);
-        return prefs;
-    }
-
     public static TheoryData<string> Steps => new() { "stock", "drag", "foundation", "undo", "hint flight" };
 
     [Theory]
