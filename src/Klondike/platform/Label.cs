@@ -9,7 +9,13 @@ public sealed class Label : Component
     public string Text
     {
         get => _text;
-        set { if (_text != value) { _text = value ?? ""; Scene.MarkTextChanged(Owner); } }
+        set
+        {
+            if (_text == value) return;
+            _text = value ?? "";
+            // A label out of sight (on a hidden screen) needs no drawing now: showing its screen redraws it.
+            if (Owner.ActiveInHierarchy) Scene.MarkTextChanged(Owner);
+        }
     }
 
     public float FontSize { get; set; } = 24;
