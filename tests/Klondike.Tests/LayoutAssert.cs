@@ -25,7 +25,7 @@ public static class LayoutAssert
             var expectedPicture = "Sprites/cards/" + (card.CardStatus == 1 ? "shcd"[card.CardType] switch
             {
                 's' => "spade", 'h' => "heart", 'c' => "club", _ => "diamond",
-            } + card.Number : global::Klondike.Session.CardShirtManager.DefaultShirtName);
+            } + card.Number : f.Table.Shirts.ShirtName);
             Assert.Equal(expectedPicture, card.BackgroundImage.ShownSprite?.Path);
             switch (pile.Type)
             {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Klondike.Platform;
 using Klondike.History;
-using Klondike.Session;
 
 namespace Klondike.Cards;
 
@@ -103,7 +102,16 @@ public sealed partial class Card : Component
         return names;
     }
 
-    private static string CurrentBackName => CardShirtManager.Instance?.ShirtName ?? CardShirtManager.DefaultShirtName;
+    private string CurrentBackName => _backName;
+
+    private string _backName = "back_blue";
+
+    /// <summary>The chooser tells every card of a new back; a face-down card shows it at once.</summary>
+    public void SetBackName(string name)
+    {
+        _backName = name;
+        UpdateCardImg();
+    }
 
     public override string ToString() => $"{GetTypeName()}{Number}";
 }

@@ -9,6 +9,9 @@ public sealed class Animator : Component
 {
     public const float TweenSeconds = 0.3f;
 
+    /// <summary>How far the "Action" wiggle turns its object at most, in degrees.</summary>
+    public const float ActionDegrees = 8f;
+
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     private readonly List<string> _triggers = new();
     private string? _playing;
@@ -89,6 +92,10 @@ public sealed class Animator : Component
             case "Disappear":
                 Alpha = 1f - ease;
                 Scale = 1f - 0.1f * ease;
+                break;
+            case "Action":
+                // A chosen thumbnail wiggles and settles straight.
+                Owner.LocalRotation = ActionDegrees * MathF.Sin(t * MathF.PI * 4f) * (1f - t);
                 break;
         }
     }

@@ -55,6 +55,8 @@ public sealed class PointerInput
     private static void HitTest(SceneObject obj, Vector2 point, ref SceneObject? hit)
     {
         if (!obj.ActiveSelf) return;
+        // What a mask clips away cannot be hit either.
+        if (obj.GetComponent<RectMask>() != null && !obj.Rect.Contains(point)) return;
         if (IsTarget(obj) && obj.Rect.Contains(point)) hit = obj;
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++) HitTest(children[i], point, ref hit);

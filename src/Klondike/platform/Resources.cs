@@ -9,11 +9,14 @@ public sealed class Resources
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _records = new(StringComparer.Ordinal);
 
-    public void RegisterSprite(string path)
+    /// <summary>Registers a picture once, with its kind.</summary>
+    public Sprite RegisterSprite(string path, SpriteKind kind)
     {
-        if (_sprites.ContainsKey(path)) return;
+        if (_sprites.TryGetValue(path, out var known)) return known;
         var slash = path.LastIndexOf('/');
-        _sprites[path] = new Sprite(path, slash < 0 ? path : path[(slash + 1)..]);
+        var sprite = new Sprite(path, slash < 0 ? path : path[(slash + 1)..], kind);
+        _sprites[path] = sprite;
+        return sprite;
     }
 
     public IEnumerable<Sprite> Sprites => _sprites.Values;

@@ -33,6 +33,12 @@ public sealed class Scene
 
     public SceneObject Root { get; }
 
+    /// <summary>The reference canvas the scene is laid out on, in world units; the backend scales it into the window.</summary>
+    public System.Numerics.Vector2 CanvasSize { get; set; } = new(1280, 800);
+
+    /// <summary>How card faces are painted.</summary>
+    public FaceStyle Faces { get; } = new();
+
     public IPreferences Preferences => Services.Preferences;
 
     public Resources Resources => Services.Resources;

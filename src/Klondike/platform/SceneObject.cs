@@ -92,6 +92,15 @@ public sealed class SceneObject
         set { if (_localPosition != value) { _localPosition = value; Scene.MarkChanged(); } }
     }
 
+    /// <summary>The turn of the object about its position, in degrees, anticlockwise; drawn for pictures.</summary>
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set { if (_localRotation != value) { _localRotation = value; Scene.MarkChanged(); } }
+    }
+
+    private float _localRotation;
+
     public Vector3 WorldPosition
     {
         get => Parent == null ? _localPosition : Parent.WorldPosition + _localPosition;

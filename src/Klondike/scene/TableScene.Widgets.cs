@@ -74,8 +74,11 @@ public sealed partial class TableScene
         return button;
     }
 
-    /// <summary>A toggle of a pair: a box with its check mark and a caption; switching one on switches the other off.</summary>
-    private Toggle MakeToggle(string name, SceneObject parent, Vector3 position, string caption, ToggleGroup group)
+    /// <summary>
+    /// A toggle: a box with its check mark and a caption. In a group (a pair) switching one on switches the other
+    /// off; alone, a click switches it on and off.
+    /// </summary>
+    private Toggle MakeToggle(string name, SceneObject parent, Vector3 position, string caption, ToggleGroup? group)
     {
         var box = Picture(name, parent, position, new Vector2(230, 48), "Sprites/ui/toggle");
         var check = Picture(name + "Check", box.Owner, new Vector3(-88, 0, 0), new Vector2(26, 26), "Sprites/ui/check");

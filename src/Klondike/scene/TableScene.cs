@@ -39,6 +39,12 @@ public sealed partial class TableScene
     public SceneObject StatisticLayer { get; private set; } = null!;
     public SceneObject ExitLayer { get; private set; } = null!;
     public SceneObject ResetConfirm { get; private set; } = null!;
+    public SceneObject ChooserLayer { get; private set; } = null!;
+    public ScrollSnapRect BackPager { get; private set; } = null!;
+    public ScrollSnapRect TablePager { get; private set; } = null!;
+    public Button ChooserButton { get; private set; } = null!;
+    public Button ChooserCloseButton { get; private set; } = null!;
+    public CardShirtManager Shirts { get; private set; } = null!;
     public Button UndoButton { get; private set; } = null!;
     public Button HintButton { get; private set; } = null!;
     public Label HintCountLabel { get; private set; } = null!;
@@ -76,27 +82,10 @@ public sealed partial class TableScene
     public AudioSource Audio { get; private set; } = null!;
     public ParticleSystem Stars { get; private set; } = null!;
 
-    /// <summary>Every picture the game ships, by resource path.</summary>
-    public static IEnumerable<string> SpritePaths()
-    {
-        string[] suits = ["spade", "heart", "club", "diamond"];
-        foreach (var s in suits)
-        {
-            for (var n = 1; n <= 13; n++) yield return "Sprites/cards/" + s + n;
-        }
-        foreach (var back in CardBacks) yield return "Sprites/cards/" + back;
-        foreach (var d in new[] { "pack_deck_none", "pack_deck_rotate", "slot", "foundation_slot" }) yield return "Sprites/decks/" + d;
-        foreach (var u in new[] { "panel", "button", "sound_on", "sound_off", "toggle", "check", "bar" }) yield return "Sprites/ui/" + u;
-        yield return "Sprites/backgrounds/" + DefaultBackground;
-    }
-
-    public static readonly string[] CardBacks = ["back_blue", "back_red", "back_green"];
-    public const string DefaultBackground = "green";
-
     /// <summary>Builds the scene; <see cref="Platform.Scene.Start"/> (or the first frame) then runs the start-up.</summary>
     public static TableScene Build(SceneServices services, TableOptions options)
     {
-        foreach (var path in SpritePaths()) services.Resources.RegisterSprite(path);
+        PictureCatalogue.RegisterAll(services.Resources);
         var scene = new Platform.Scene(services);
         var t = new TableScene(scene);
         t.Compose(options);
@@ -107,9 +96,10 @@ public sealed partial class TableScene
 
     private void Compose(TableOptions options)
     {
+        _scene.CanvasSize = new Vector2(Layout.CanvasWidth, Layout.CanvasHeight);
         var canvas = _scene.Create("Canvas");
         var background = Picture("Background", canvas, new Vector3(Layout.CanvasWidth / 2, Layout.CanvasHeight / 2, 0),
-            new Vector2(Layout.CanvasWidth, Layout.CanvasHeight), "Sprites/backgrounds/" + DefaultBackground);
+            new Vector2(Layout.CanvasWidth, Layout.CanvasHeight), PictureCatalogue.BackgroundsPath + PictureCatalogue.DefaultBackground);
         background.RaycastTarget = false;
 
         CardLayer = _scene.Create("CardLayer", canvas);
@@ -124,7 +114,7 @@ public sealed partial class TableScene
         _scene.Attach(gmObject, GameManager);
         Audio = _scene.Add<AudioSource>(gmObject);
 
-        _scene.Add<CardShirtManager>(managers);
+        Shirts = _scene.Add<CardShirtManager>(managers);
         Statistics = _scene.Add<StatisticsController>(managers);
         var interVideo = _scene.Add<InterVideoAds>(managers);
         _scene.Add<AdManager>(managers);
@@ -171,6 +161,7 @@ public sealed partial class TableScene
         BuildSettingLayer(canvas);
         BuildRuleLayer(canvas);
         BuildStatisticLayer(canvas, Statistics);
+        BuildChooserLayer(canvas, Shirts, background);
         BuildExitLayer(canvas);
         BuildWinLayer(canvas, congrats);
         BuildContinueLayer(canvas);
@@ -202,7 +193,7 @@ public sealed partial class TableScene
         CardLogic.WasteDeck = Pile("Waste", container, Layout.Waste, "slot");
         CardLogic.PackDeck = Pile("Stock", container, Layout.Stock, "slot");
 
-        var back = SpriteAt("Sprites/cards/" + CardShirtManager.DefaultShirtName);
+        var back = SpriteAt(PictureCatalogue.CardsPath + PictureCatalogue.DefaultBack);
         for (var i = 0; i < Public.CARD_NUMS; i++)
         {
             var obj = _scene.Create("Card_" + i, container);

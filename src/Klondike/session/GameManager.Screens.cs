@@ -138,7 +138,8 @@ public sealed partial class GameManager
         HideLayer(_settingLayer, () =>
         {
             _settingLayer.SetActive(false);
-            var covered = (_statisticLayer?.ActiveInHierarchy ?? false) || (_ruleLayer?.ActiveInHierarchy ?? false);
+            var covered = (_statisticLayer?.ActiveInHierarchy ?? false) || (_ruleLayer?.ActiveInHierarchy ?? false)
+                || (_chooserLayer?.ActiveInHierarchy ?? false);
             _cardLayer.SetActive(!covered);
         });
     }
@@ -192,6 +193,27 @@ public sealed partial class GameManager
         {
             Statistics?.InitRuleToggle(_cardLogic.CurrentRule);
             _statisticLayer.SetActive(false);
+            OnClickSettingBtn();
+        });
+    }
+
+    /// <summary>The chooser of card backs and backgrounds, a sub-screen of settings as the rules are.</summary>
+    public void OnClickChooserBtn() => OpenSubScreen(nameof(OnChooserAppearing));
+
+    public void OnChooserAppearing()
+    {
+        _cardLayer.SetActive(false);
+        _chooserLayer?.SetActive(true);
+        if (_chooserLayer != null) SetButtonsInteractable(_chooserLayer, true);
+        Fire(_chooserLayer, _appearTrigger);
+    }
+
+    public void OnClickChooserCloseBtn()
+    {
+        if (_chooserLayer == null) return;
+        HideLayer(_chooserLayer, () =>
+        {
+            _chooserLayer.SetActive(false);
             OnClickSettingBtn();
         });
     }

@@ -37,6 +37,7 @@ public sealed partial class GameManager : Component
     public SceneObject? _settingLayer;
     public SceneObject? _ruleLayer;
     public SceneObject? _statisticLayer;
+    public SceneObject? _chooserLayer;
     public SceneObject? _exitLayer;
     public SceneObject? _continueLayer;
     public Label _timeLabel = null!;

@@ -21,7 +21,7 @@ public class CardTests
         card.InitWithNumber(number);
 
         Assert.Equal((type, rank, color, 0), (card.CardType, card.Number, card.CardColor, card.CardStatus));
-        Assert.Equal(CardShirtManager.DefaultShirtName, card.BackgroundImage.ShownSprite!.Name);
+        Assert.Equal(f.Table.Shirts.DefaultShirtName, card.BackgroundImage.ShownSprite!.Name);
         card.CardStatus = 1;
         Assert.Equal(face, card.GetTexture("any_back"));
         card.UpdateCardImg();
@@ -36,18 +36,11 @@ public class CardTests
         var up = f.Column(0).GetTopCard()!;
         Assert.Equal("back_x", down.GetTexture("back_x"));
 
-        CardShirtManager.Instance!.ShirtName = "back_red";
-        try
-        {
-            down.UpdateCardImg();
-            up.UpdateCardImg();
-            Assert.Equal("back_red", down.BackgroundImage.ShownSprite!.Name);
-            Assert.Equal(up.GetTexture(""), up.BackgroundImage.ShownSprite!.Name);
-        }
-        finally
-        {
-            CardShirtManager.Instance!.ShirtName = CardShirtManager.DefaultShirtName;
-        }
+        // The chooser tells every card of the new back.
+        var red = f.Table.Shirts.ShirtsImage.Single(t => t.Owner.Name == "back_red");
+        f.Table.Shirts.SetShirtForCards(red.VisualImage);
+        Assert.Equal("back_red", down.BackgroundImage.ShownSprite!.Name);
+        Assert.Equal(up.GetTexture(""), up.BackgroundImage.ShownSprite!.Name);
     }
 
     [Fact]
@@ -57,7 +50,7 @@ public class CardTests
         var card = f.Column(0).GetTopCard()!;
         card.SetBackgroundImg("no_such_picture");
         Assert.Null(card.BackgroundImage.OverrideSprite);
-        Assert.Equal(CardShirtManager.DefaultShirtName, card.BackgroundImage.ShownSprite!.Name);
+        Assert.Equal(f.Table.Shirts.DefaultShirtName, card.BackgroundImage.ShownSprite!.Name);
     }
 
     [Theory]

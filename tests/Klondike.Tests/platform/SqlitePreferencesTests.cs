@@ -369,7 +369,7 @@ public sealed class SqlitePreferencesTests : IDisposable
     [Theory]
     [InlineData("write")]
     [InlineData("delete")]
-    public void A_write_or_delete_on_the_game_thread_supersedes_a_value_still_waiting_behind(string what)
+    public async Task A_write_or_delete_on_the_game_thread_supersedes_a_value_still_waiting_behind(string what)
     {
         using (var prefs = Open())
         {
@@ -383,7 +383,7 @@ public sealed class SqlitePreferencesTests : IDisposable
                 else prefs.DeleteKey("LastGameKey");
             });
             gate.Set();
-            Assert.True(done.Wait(5000));
+            await done.WaitAsync(TimeSpan.FromSeconds(5));
             prefs.Save();
         }
         using var reopened = Open();
