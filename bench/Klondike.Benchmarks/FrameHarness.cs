@@ -19,7 +19,7 @@ public static class FrameHarness
         Raylib.InitWindow(1280, 800, "Klondike");
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         using var art = new CardArt(Path.Combine(assets, "DejaVuSans.ttf"), Path.Combine(assets, "DejaVuSans-Bold.ttf"));
-        using var renderer = new SceneRenderer(art, Path.Combine(assets, "DejaVuSans-Bold.ttf"));
+        using var renderer = new SceneRenderer(art, Path.Combine(assets, "DejaVuSans-Bold.ttf"), new System.Numerics.Vector2(1280, 800));
         renderer.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         renderer.ProbeBufferPreservation();
 

@@ -29,6 +29,22 @@ public sealed class CardArt : IDisposable
     private static readonly Color FaceEdge = new(138, 140, 142, 255);
     private static readonly Color SuitRed = new(198, 28, 44, 255);
     private static readonly Color SuitBlack = new(26, 27, 32, 255);
+    private static readonly Color SuitGreen = new(22, 122, 52, 255);
+    private static readonly Color SuitBlue = new(28, 74, 196, 255);
+
+    /// <summary>Spades black, hearts red, clubs green, diamonds blue, from the next <see cref="Build"/> on.</summary>
+    public bool FourColour { get; set; }
+
+    /// <summary>Larger corner indices, from the next <see cref="Build"/> on.</summary>
+    public bool LargeIndex { get; set; }
+
+    private Color InkOf(int suit) => suit switch
+    {
+        1 => SuitRed,
+        3 => FourColour ? SuitBlue : SuitRed,
+        2 => FourColour ? SuitGreen : SuitBlack,
+        _ => SuitBlack,
+    };
 
     private readonly string fontPath;
     private readonly string boldFontPath;
@@ -113,6 +129,12 @@ public sealed class CardArt : IDisposable
             Make("back_blue", () => PaintBack(new Color(27, 66, 146, 255), new Color(116, 156, 224, 255)), 1f);
             Make("back_red", () => PaintBack(new Color(158, 28, 40, 255), new Color(232, 128, 128, 255)), 1f);
             Make("back_green", () => PaintBack(new Color(22, 104, 62, 255), new Color(118, 200, 150, 255)), 1f);
+            Make("back_purple", () => PaintBack(new Color(86, 40, 130, 255), new Color(196, 160, 232, 255)), 1f);
+            Make("back_dots", () => PaintBackDots(new Color(14, 116, 124, 255), new Color(176, 236, 232, 255), round: true), 1f);
+            Make("back_stripes", () => PaintBackStripes(new Color(196, 96, 24, 255), new Color(250, 196, 120, 255)), 1f);
+            Make("back_checks", () => PaintBackChecks(new Color(250, 246, 236, 255), new Color(40, 92, 170, 255)), 1f);
+            Make("back_night", () => PaintBackDots(new Color(18, 22, 38, 255), new Color(226, 186, 92, 255), round: false), 1f);
+            Make("back_sunset", () => PaintBackSunset(new Color(246, 148, 60, 255), new Color(120, 40, 110, 255)), 1f);
 
             // Pile pictures are painted opaque and faded as a whole, so overlapping strokes do not
             // show up brighter where they cross.
@@ -167,14 +189,24 @@ public sealed class CardArt : IDisposable
     /// Draws a picture into <paramref name="dest"/> (pixels, y down). Returns false, drawing nothing, for an
     /// unknown name. Leaves raylib in the default alpha blend mode.
     /// </summary>
-    public bool Draw(string name, Rectangle dest, Color tint)
+    public bool Draw(string name, Rectangle dest, Color tint, float rotationDegrees = 0f)
     {
         if (!textures.TryGetValue(name, out var target)) return false;
         var texture = target.Texture;
         // Render textures are stored bottom-up; the negative height flips them back.
         var source = new Rectangle(0, 0, texture.Width, -texture.Height);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, Premultiply(tint));
+        if (rotationDegrees == 0f)
+        {
+            Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, Premultiply(tint));
+        }
+        else
+        {
+            // Turned about its centre (the world turns anticlockwise, the screen's y runs down).
+            var centre = new Vector2(dest.Width / 2, dest.Height / 2);
+            var at = new Rectangle(dest.X + centre.X, dest.Y + centre.Y, dest.Width, dest.Height);
+            Raylib.DrawTexturePro(texture, source, at, centre, -rotationDegrees, Premultiply(tint));
+        }
         Raylib.EndBlendMode();
         return true;
     }
@@ -326,7 +358,7 @@ public sealed class CardArt : IDisposable
     private void PaintFace(int suit, int rank)
     {
         PaintCardBody();
-        var ink = suit is 1 or 3 ? SuitRed : SuitBlack;
+        var ink = InkOf(suit);
         int suitCp = SuitCodepoints[suit];
         string label = RankLabels[rank - 1];
 
@@ -363,7 +395,7 @@ public sealed class CardArt : IDisposable
     private void PaintIndex(string label, int suitCp, Color ink)
     {
         float top = ch * 0.038f;
-        float capHeight = ch * 0.122f;
+        float capHeight = ch * (LargeIndex ? 0.165f : 0.122f);
         float left = cw * 0.075f;
 
         // A double-digit rank is squeezed a little so "10" leaves room for its suit.
@@ -461,6 +493,87 @@ public sealed class CardArt : IDisposable
         Raylib.DrawCircleV(centre, medal, baseColor);
         Diamond(centre, medal * 0.6f, medal * 0.8f, lineColor);
         Diamond(centre, medal * 0.34f, medal * 0.46f, baseColor);
+    }
+
+    /// <summary>The white card edge and a coloured panel inside it, the field of every back design.</summary>
+    private (Rectangle Panel, float Radius) BackPanel(Color baseColor)
+    {
+        PaintCardBody();
+        var panel = Inset(new Rectangle(0, 0, cw, ch), cw * 0.065f);
+        float radius = cw * 0.04f;
+        FillRounded(panel, radius, baseColor);
+        return (panel, radius);
+    }
+
+    private void BeginClip(Rectangle r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width) + 1, (int)MathF.Ceiling(r.Height) + 1);
+
+    /// <summary>Rows of dots (or small diamonds), every other row shifted by half a step.</summary>
+    private void PaintBackDots(Color baseColor, Color dotColor, bool round)
+    {
+        var (panel, radius) = BackPanel(baseColor);
+        var field = Inset(panel, cw * 0.04f);
+        BeginClip(field);
+        float step = cw * 0.12f;
+        int row = 0;
+        for (float y = field.Y + step / 2; y < field.Y + field.Height + step; y += step * 0.87f, row++)
+        {
+            for (float x = field.X + (row % 2 == 0 ? step / 2 : step); x < field.X + field.Width + step; x += step)
+            {
+                if (round) Raylib.DrawCircleV(new Vector2(x, y), step * 0.2f, dotColor);
+                else Diamond(new Vector2(x, y), step * 0.14f, step * 0.22f, dotColor);
+            }
+        }
+        Raylib.EndScissorMode();
+        OutlineRounded(field, radius * 0.8f, MathF.Max(superSample * 0.9f, cw * 0.011f), dotColor);
+    }
+
+    /// <summary>Broad diagonal stripes in two tones.</summary>
+    private void PaintBackStripes(Color baseColor, Color stripeColor)
+    {
+        var (panel, radius) = BackPanel(baseColor);
+        var field = Inset(panel, cw * 0.04f);
+        BeginClip(field);
+        float step = cw * 0.16f;
+        var dir = Vector2.Normalize(new Vector2(1, 1));
+        for (float k = -ch; k < cw + ch; k += step)
+        {
+            var start = new Vector2(field.X + k, field.Y);
+            Raylib.DrawLineEx(start - dir * ch * 2, start + dir * ch * 2, step * 0.42f, stripeColor);
+        }
+        Raylib.EndScissorMode();
+        OutlineRounded(field, radius * 0.8f, MathF.Max(superSample * 0.9f, cw * 0.011f), stripeColor);
+    }
+
+    /// <summary>Gingham: translucent bands across and down on a light field.</summary>
+    private void PaintBackChecks(Color baseColor, Color bandColor)
+    {
+        var (panel, radius) = BackPanel(baseColor);
+        var field = Inset(panel, cw * 0.04f);
+        BeginClip(field);
+        float step = cw * 0.14f;
+        var band = bandColor with { A = 110 };
+        for (float x = field.X; x < field.X + field.Width; x += step * 2) Raylib.DrawRectangleRec(new Rectangle(x, field.Y, step, field.Height), band);
+        for (float y = field.Y; y < field.Y + field.Height; y += step * 2) Raylib.DrawRectangleRec(new Rectangle(field.X, y, field.Width, step), band);
+        Raylib.EndScissorMode();
+        OutlineRounded(field, radius * 0.8f, MathF.Max(superSample * 0.9f, cw * 0.011f), bandColor);
+    }
+
+    /// <summary>An evening sky from warm to deep, with a low sun and a frame.</summary>
+    private void PaintBackSunset(Color top, Color bottom)
+    {
+        var (panel, radius) = BackPanel(bottom);
+        var field = Inset(panel, cw * 0.04f);
+        BeginClip(field);
+        Raylib.DrawRectangleGradientV((int)field.X, (int)field.Y, (int)MathF.Ceiling(field.Width), (int)MathF.Ceiling(field.Height), top, bottom);
+        Raylib.DrawCircleV(new Vector2(field.X + field.Width / 2, field.Y + field.Height * 0.62f), cw * 0.2f, new Color(255, 226, 150, 220));
+        for (int i = 0; i < 4; i++)
+        {
+            float y = field.Y + field.Height * (0.7f + i * 0.07f);
+            Raylib.DrawRectangleRec(new Rectangle(field.X, y, field.Width, ch * 0.012f), bottom with { A = 200 });
+        }
+        Raylib.EndScissorMode();
+        OutlineRounded(field, radius * 0.8f, MathF.Max(superSample * 0.9f, cw * 0.011f), new Color(255, 226, 150, 255));
     }
 
     private void PaintOutline()

@@ -46,7 +46,7 @@ Raylib.SetExitKey(KeyboardKey.Null);
 
 var assets = Path.Combine(AppContext.BaseDirectory, "assets");
 var art = new CardArt(Path.Combine(assets, "DejaVuSans.ttf"), Path.Combine(assets, "DejaVuSans-Bold.ttf"));
-var renderer = new SceneRenderer(art, Path.Combine(assets, "DejaVuSans-Bold.ttf"));
+var renderer = new SceneRenderer(art, Path.Combine(assets, "DejaVuSans-Bold.ttf"), scene.CanvasSize, log.Warning);
 renderer.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 renderer.ProbeBufferPreservation();
 log.Info(renderer.PartialRedraw
@@ -83,6 +83,7 @@ frameLoop.Run(
     },
     draw: () =>
     {
+        renderer.FollowFaceStyle(scene);
         Raylib.BeginDrawing();
         renderer.Draw(scene);
         Raylib.EndDrawing();

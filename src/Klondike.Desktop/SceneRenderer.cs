@@ -15,8 +15,13 @@ namespace Klondike.Desktop;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly CardArt _art;
+    private readonly BackgroundArt _backgrounds = new();
     private readonly string _fontPath;
-    private readonly Dictionary<Sprite, SpriteKind> _kinds = new();
+    private readonly Vector2 _canvas;
+    private readonly Action<string> _warn;
+    private readonly HashSet<Sprite> _unpainted = new();
+    private int _faceVersion;
+    private Rectangle? _scissor;
     private readonly Dictionary<Label, TextCache> _texts = new();
     private Font _font;
     private bool _fontLoaded;
@@ -25,7 +30,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int _width;
     private int _height;
 
-    private enum SpriteKind { Art, Background, Panel, Button, SoundOn, SoundOff, Toggle, Check, Bar, Unknown }
 
     private sealed class TextCache
     {
@@ -84,10 +88,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         _forceFull = true;
     }
 
-    public SceneRenderer(CardArt art, string fontPath)
+    /// <param name="art">The card faces, backs and pile pictures.</param>
+    /// <param name="fontPath">The font of every text.</param>
+    /// <param name="canvas">The scene's reference canvas, scaled into the window.</param>
+    /// <param name="warn">Where a picture that no painter knows is reported, once.</param>
+    public SceneRenderer(CardArt art, string fontPath, Vector2 canvas, Action<string>? warn = null)
     {
         _art = art;
         _fontPath = fontPath;
+        _canvas = canvas;
+        _warn = warn ?? (_ => { });
     }
 
     public float Scale => _scale;
@@ -100,10 +110,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (width == _width && height == _height) return;
         _width = width;
         _height = height;
-        _scale = MathF.Min(width / Layout.CanvasWidth, height / Layout.CanvasHeight);
+        _scale = MathF.Min(width / _canvas.X, height / _canvas.Y);
         if (_scale <= 0) _scale = 0.01f;
-        _offset = new Vector2((width - Layout.CanvasWidth * _scale) / 2, (height - Layout.CanvasHeight * _scale) / 2);
-        _art.Build(Math.Max(8, (int)MathF.Round(Layout.CardWidth * _scale)), Math.Max(12, (int)MathF.Round(Layout.CardHeight * _scale)));
+        _offset = new Vector2((width - _canvas.X * _scale) / 2, (height - _canvas.Y * _scale) / 2);
+        BuildArt();
+        _backgrounds.Clear();
         if (_fontLoaded) Raylib.UnloadFont(_font);
         var codepoints = new int[95];
         for (var i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
@@ -115,12 +126,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         _forceFull = true;
     }
 
+    private void BuildArt() =>
+        _art.Build(Math.Max(8, (int)MathF.Round(Layout.CardWidth * _scale)), Math.Max(12, (int)MathF.Round(Layout.CardHeight * _scale)));
+
     /// <summary>A window pixel as a canvas point (y upward).</summary>
     public Vector2 ScreenToCanvas(Vector2 screen)
-        => new((screen.X - _offset.X) / _scale, Layout.CanvasHeight - (screen.Y - _offset.Y) / _scale);
+        => new((screen.X - _offset.X) / _scale, _canvas.Y - (screen.Y - _offset.Y) / _scale);
 
     private Vector2 ToScreen(Vector2 world)
-        => new(_offset.X + world.X * _scale, _offset.Y + (Layout.CanvasHeight - world.Y) * _scale);
+        => new(_offset.X + world.X * _scale, _offset.Y + (_canvas.Y - world.Y) * _scale);
+
+    /// <summary>Paints the faces anew when the player chose another face style; call it outside drawing.</summary>
+    public void FollowFaceStyle(Platform.Scene scene)
+    {
+        if (scene.Faces.Version == _faceVersion) return;
+        _faceVersion = scene.Faces.Version;
+        _art.FourColour = scene.Faces.FourColour;
+        _art.LargeIndex = scene.Faces.LargeIndex;
+        BuildArt();
+        _forceFull = true;
+    }
 
     public void Draw(Platform.Scene scene)
     {
@@ -129,9 +154,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!full && _changedTexts.Count > 0 && TryTextRegion(out var region))
         {
             PartialFrames++;
-            Raylib.BeginScissorMode((int)region.X, (int)region.Y, (int)region.Width, (int)region.Height);
+            _scissor = region;
+            Scissor(region);
             DrawWhole(scene);
             Raylib.EndScissorMode();
+            _scissor = null;
             return;
         }
         FullFrames++;
@@ -215,9 +242,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (alpha <= 0.003f) return;
         var comps = obj.Components;
+        RectMask? mask = null;
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is Button { Interactable: false }) dim *= 0.45f;
+            if (comps[i] is RectMask m) mask = m;
         }
         for (var i = 0; i < comps.Count; i++)
         {
@@ -237,7 +266,33 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
         var children = obj.Children;
+        if (mask == null)
+        {
+            for (var i = 0; i < children.Count; i++) DrawObject(children[i], alpha, tf, dim);
+            return;
+        }
+        // A mask clips its subtree to its rectangle, within whatever clipping is in force already.
+        var outer = _scissor;
+        var clip = ScreenRect(obj, tf);
+        if (outer is { } o) clip = Intersect(clip, o);
+        _scissor = clip;
+        Scissor(clip);
         for (var i = 0; i < children.Count; i++) DrawObject(children[i], alpha, tf, dim);
+        _scissor = outer;
+        if (outer is { } back) Scissor(back);
+        else Raylib.EndScissorMode();
+    }
+
+    private static void Scissor(Rectangle r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        var x0 = MathF.Max(a.X, b.X);
+        var y0 = MathF.Max(a.Y, b.Y);
+        var x1 = MathF.Min(a.X + a.Width, b.X + b.Width);
+        var y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
     private Rectangle ScreenRect(SceneObject obj, Transform tf)
@@ -250,64 +305,75 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static Color Tint(Rgba c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(c.A * alpha, 0, 255));
 
-    private SpriteKind KindOf(Sprite sprite)
-    {
-        if (_kinds.TryGetValue(sprite, out var kind)) return kind;
-        kind = sprite.Path switch
-        {
-            var p when p.StartsWith("Sprites/backgrounds/", StringComparison.Ordinal) => SpriteKind.Background,
-            "Sprites/ui/panel" => SpriteKind.Panel,
-            "Sprites/ui/button" => SpriteKind.Button,
-            "Sprites/ui/sound_on" => SpriteKind.SoundOn,
-            "Sprites/ui/sound_off" => SpriteKind.SoundOff,
-            "Sprites/ui/toggle" => SpriteKind.Toggle,
-            "Sprites/ui/check" => SpriteKind.Check,
-            "Sprites/ui/bar" => SpriteKind.Bar,
-            _ => _art.Has(sprite.Name) ? SpriteKind.Art : SpriteKind.Unknown,
-        };
-        _kinds[sprite] = kind;
-        return kind;
-    }
-
     private void DrawImage(SceneObject obj, Image image, float alpha, Transform tf)
     {
         var sprite = image.ShownSprite;
         if (sprite == null) return;
         var rect = ScreenRect(obj, tf);
         var tint = Tint(image.Color, alpha);
-        switch (KindOf(sprite))
+        var painted = sprite.Kind switch
         {
-            case SpriteKind.Art:
-                _art.Draw(sprite.Name, rect, tint);
-                break;
-            case SpriteKind.Background:
-                Raylib.DrawRectangleGradientV((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height),
-                    new Color(22, 112, 70, (int)tint.A), new Color(10, 70, 44, (int)tint.A));
-                break;
-            case SpriteKind.Panel:
-                Raylib.DrawRectangleRounded(rect, 0.08f, 8, new Color(14, 40, 28, (int)(235 * alpha)));
-                Raylib.DrawRectangleRoundedLinesEx(rect, 0.08f, 8, 2f * _scale, new Color(230, 200, 120, (int)(220 * alpha)));
-                break;
-            case SpriteKind.Button:
-                var fill = ButtonFill(obj);
-                Raylib.DrawRectangleRounded(rect, 0.35f, 8, new Color(fill.R, fill.G, fill.B, (byte)(255 * alpha)));
-                Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 8, 1.5f * _scale, new Color(200, 230, 210, (int)(200 * alpha)));
-                break;
-            case SpriteKind.Toggle:
+            SpriteKind.Face or SpriteKind.Back or SpriteKind.Pile => _art.Draw(sprite.Name, rect, tint, obj.LocalRotation),
+            SpriteKind.Background => DrawBackground(sprite.Name, rect, obj.Rect.Size * _scale, tint, obj.LocalRotation),
+            SpriteKind.Panel => DrawPanel(rect, alpha),
+            SpriteKind.Button => DrawButton(obj, rect, alpha),
+            SpriteKind.Icon => DrawIcon(sprite.Name, rect, tint, alpha, tf),
+            _ => false,
+        };
+        if (!painted && _unpainted.Add(sprite)) _warn($"No painter draws the picture {sprite.Path} ({sprite.Kind}); it stays blank");
+    }
+
+    private bool DrawBackground(string name, Rectangle rect, Vector2 size, Color tint, float rotation)
+    {
+        var known = _backgrounds.Draw(name, rect, size, tint, rotation, out var painted);
+        // Painting a new size ended the clipping in force; the rest of the frame keeps to it again.
+        if (painted && _scissor is { } clip) Scissor(clip);
+        return known;
+    }
+
+    private bool DrawPanel(Rectangle rect, float alpha)
+    {
+        Raylib.DrawRectangleRounded(rect, 0.08f, 8, new Color(14, 40, 28, (int)(235 * alpha)));
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.08f, 8, 2f * _scale, new Color(230, 200, 120, (int)(220 * alpha)));
+        return true;
+    }
+
+    private bool DrawButton(SceneObject obj, Rectangle rect, float alpha)
+    {
+        var fill = ButtonFill(obj);
+        Raylib.DrawRectangleRounded(rect, 0.35f, 8, new Color(fill.R, fill.G, fill.B, (byte)(255 * alpha)));
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 8, 1.5f * _scale, new Color(200, 230, 210, (int)(200 * alpha)));
+        return true;
+    }
+
+    private bool DrawIcon(string name, Rectangle rect, Color tint, float alpha, Transform tf)
+    {
+        switch (name)
+        {
+            case "sound_on":
+            case "sound_off":
+                DrawSpeaker(rect, name == "sound_on", alpha);
+                return true;
+            case "toggle":
                 var box = new Rectangle(rect.X + 6 * _scale * tf.K, rect.Y + (rect.Height - 30 * _scale * tf.K) / 2, 30 * _scale * tf.K, 30 * _scale * tf.K);
                 Raylib.DrawRectangleRounded(rect, 0.35f, 8, new Color(20, 70, 46, (int)(230 * alpha)));
                 Raylib.DrawCircleV(new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2), box.Width / 2, new Color(240, 240, 230, (int)(255 * alpha)));
-                break;
-            case SpriteKind.Check:
+                return true;
+            case "check":
+                Raylib.DrawCircleV(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), rect.Width * 0.45f, new Color(240, 240, 230, (int)(255 * alpha)));
                 Raylib.DrawCircleV(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), rect.Width * 0.32f, new Color(30, 120, 70, (int)(255 * alpha)));
-                break;
-            case SpriteKind.Bar:
+                return true;
+            case "bar":
                 Raylib.DrawRectangleRec(rect, tint);
-                break;
-            case SpriteKind.SoundOn:
-            case SpriteKind.SoundOff:
-                DrawSpeaker(rect, KindOf(sprite) == SpriteKind.SoundOn, alpha);
-                break;
+                return true;
+            case "arrow":
+                var ink = new Color(240, 240, 230, (int)(255 * alpha));
+                var c = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+                var u = rect.Width / 6;
+                Raylib.DrawTriangle(new Vector2(c.X - u, c.Y - 1.6f * u), new Vector2(c.X - u, c.Y + 1.6f * u), new Vector2(c.X + 1.4f * u, c.Y), ink);
+                return true;
+            default:
+                return false;
         }
     }
 
@@ -405,5 +471,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Textures belong to the window's GL context; after the window closed there is nothing to unload.
         if (_fontLoaded && Raylib.IsWindowReady()) Raylib.UnloadFont(_font);
         _fontLoaded = false;
+        _backgrounds.Dispose();
     }
 }

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Klondike.Desktop;
+
+/// <summary>
+/// The table backgrounds, painted by our own code into textures once per size (the table at the window's size,
+/// the chooser's thumbnails at theirs) and then only copied: felts of several colours, a wood grain, a linen and
+/// a dark theme.
+/// </summary>
+public sealed class BackgroundArt : IDisposable
+{
+    private readonly Dictionary<(string Name, int W, int H), RenderTexture2D> _textures = new();
+
+    /// <summary>The backgrounds this painter knows.</summary>
+    public static readonly string[] Names = ["green", "blue", "red", "purple", "wood", "linen", "dark", "teal"];
+
+    public bool Has(string name) => Array.IndexOf(Names, name) >= 0;
+
+    /// <summary>
+    /// Draws the background into the rectangle (pixels, y down); false for a name it does not know. A size not
+    /// painted yet is painted first, which ends any clipping in force: <paramref name="painted"/> tells the caller.
+    /// </summary>
+    /// <param name="size">The size in pixels to paint at: the picture's size at rest, whatever a tween makes of it now.</param>
+    public bool Draw(string name, Rectangle dest, Vector2 size, Color tint, float rotationDegrees, out bool painted)
+    {
+        painted = false;
+        if (!Has(name)) return false;
+        var w = Math.Max(1, (int)MathF.Round(size.X));
+        var h = Math.Max(1, (int)MathF.Round(size.Y));
+        if (!_textures.TryGetValue((name, w, h), out var texture))
+        {
+            texture = Paint(name, w, h);
+            _textures[(name, w, h)] = texture;
+            painted = true;
+        }
+        var source = new Rectangle(0, 0, texture.Texture.Width, -texture.Texture.Height);
+        if (rotationDegrees == 0f)
+        {
+            Raylib.DrawTexturePro(texture.Texture, source, dest, Vector2.Zero, 0f, tint);
+        }
+        else
+        {
+            var centre = new Vector2(dest.Width / 2, dest.Height / 2);
+            Raylib.DrawTexturePro(texture.Texture, source, new Rectangle(dest.X + centre.X, dest.Y + centre.Y, dest.Width, dest.Height), centre, -rotationDegrees, tint);
+        }
+        return true;
+    }
+
+    /// <summary>Forgets the painted sizes (after a resize the table's size changes).</summary>
+    public void Clear()
+    {
+        if (Raylib.IsWindowReady())
+        {
+            foreach (var t in _textures.Values) Raylib.UnloadRenderTexture(t);
+        }
+        _textures.Clear();
+    }
+
+    public void Dispose() => Clear();
+
+    private static RenderTexture2D Paint(string name, int w, int h)
+    {
+        var target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        // Painted in the middle of a frame, perhaps under a mask: the clipping must not reach the texture.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Raylib.BeginTextureMode(target);
+        switch (name)
+        {
+            case "green": Felt(w, h, new Color(22, 112, 70, 255), new Color(10, 70, 44, 255)); break;
+            case "blue": Felt(w, h, new Color(30, 86, 150, 255), new Color(14, 44, 92, 255)); break;
+            case "red": Felt(w, h, new Color(140, 30, 38, 255), new Color(80, 14, 22, 255)); break;
+            case "purple": Felt(w, h, new Color(92, 52, 130, 255), new Color(48, 24, 76, 255)); break;
+            case "teal": Felt(w, h, new Color(20, 120, 120, 255), new Color(8, 66, 70, 255)); break;
+            case "wood": Wood(w, h); break;
+            case "linen": Linen(w, h); break;
+            default: Dark(w, h); break;
+        }
+        Raylib.EndTextureMode();
+        return target;
+    }
+
+    /// <summary>A felt: a soft fall of light from the top and a fine nap of lighter and darker specks.</summary>
+    private static void Felt(int w, int h, Color top, Color bottom)
+    {
+        Raylib.DrawRectangleGradientV(0, 0, w, h, top, bottom);
+        var random = new Random(7);
+        var specks = w * h / 180;
+        for (var i = 0; i < specks; i++)
+        {
+            var light = random.Next(2) == 0;
+            var c = light ? new Color(255, 255, 255, 10) : new Color(0, 0, 0, 14);
+            Raylib.DrawPixel(random.Next(w), random.Next(h), c);
+        }
+    }
+
+    /// <summary>Planks of warm brown with a wavy grain and the seams between them.</summary>
+    private static void Wood(int w, int h)
+    {
+        Raylib.DrawRectangleGradientV(0, 0, w, h, new Color(128, 82, 46, 255), new Color(92, 56, 30, 255));
+        var plank = Math.Max(8, h / 6);
+        var random = new Random(3);
+        for (var y0 = 0; y0 < h; y0 += plank)
+        {
+            var phase = (float)random.NextDouble() * 10f;
+            for (var line = 0; line < plank; line += Math.Max(2, plank / 10))
+            {
+                var shade = new Color(60, 34, 16, 40 + random.Next(40));
+                var prev = new Vector2(0, y0 + line);
+                for (var x = 8; x <= w; x += 8)
+                {
+                    var y = y0 + line + MathF.Sin((x + phase * 40) / (w / 7f)) * plank * 0.08f;
+                    var next = new Vector2(x, y);
+                    Raylib.DrawLineV(prev, next, shade);
+                    prev = next;
+                }
+            }
+            Raylib.DrawRectangle(0, y0, w, Math.Max(1, plank / 30), new Color(40, 22, 10, 160));
+        }
+    }
+
+    /// <summary>A light linen: a woven cross of fine threads.</summary>
+    private static void Linen(int w, int h)
+    {
+        Raylib.DrawRectangleGradientV(0, 0, w, h, new Color(214, 204, 180, 255), new Color(184, 172, 146, 255));
+        var step = Math.Max(2, w / 240);
+        for (var x = 0; x < w; x += step) Raylib.DrawLine(x, 0, x, h, new Color(120, 104, 80, (x / step) % 3 == 0 ? 40 : 18));
+        for (var y = 0; y < h; y += step) Raylib.DrawLine(0, y, w, y, new Color(255, 255, 255, (y / step) % 3 == 0 ? 40 : 16));
+    }
+
+    /// <summary>A dark theme: near black, lighter at the middle.</summary>
+    private static void Dark(int w, int h)
+    {
+        Raylib.DrawRectangle(0, 0, w, h, new Color(16, 18, 22, 255));
+        Raylib.DrawCircleGradient(w / 2, h / 2, MathF.Max(w, h) * 0.6f, new Color(44, 48, 56, 255), new Color(16, 18, 22, 0));
+    }
+}
