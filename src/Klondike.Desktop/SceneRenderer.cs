@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Klondike.Composition;
 using Klondike.Platform;
+using Klondike.Session;
 using Raylib_cs;
 using Image = Klondike.Platform.Image;
 
@@ -16,6 +17,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly CardArt _art;
     private readonly BackgroundArt _backgrounds = new();
+    private readonly ParticleArt _particleArt = new();
     private readonly string _fontPath;
     private readonly Vector2 _canvas;
     private readonly Action<string> _warn;
@@ -260,8 +262,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 case Label label:
                     DrawLabel(obj, label, alpha * dim, tf);
                     break;
-                case ParticleSystem particles:
-                    DrawParticles(particles, alpha, tf);
+                case UIParticleSystem particles:
+                    DrawParticles(obj, particles, alpha, tf);
                     break;
             }
         }
@@ -449,21 +451,38 @@ public sealed unsafe class SceneRenderer : IDisposable
         cache.LastDrawn = new Rectangle(MathF.Round(x), MathF.Round(y), cache.Measured.X, cache.Measured.Y);
     }
 
-    private void DrawParticles(ParticleSystem system, float alpha, Transform tf)
+    /// <summary>The UI particle element's mesh: textured, coloured quads in its object's space.</summary>
+    private void DrawParticles(SceneObject obj, UIParticleSystem element, float alpha, Transform tf)
     {
-        var living = system.Living;
-        var color = system.Color;
-        for (var i = 0; i < living.Length; i++)
+        var mesh = element.CurrentMesh();
+        if (mesh.VertexCount == 0) return;
+        var sprite = element.MainTexture;
+        var texture = sprite == null ? null : _particleArt.Texture(sprite.Name);
+        if (texture == null)
         {
-            var p = living[i];
-            var life = 1f - p.Age / p.Lifetime;
-            var center = ToScreen(tf.Apply(p.Position));
-            var radius = p.Size * 0.5f * _scale * tf.K * (0.4f + 0.6f * life);
-            var tint = new Color(color.R, color.G, color.B, (byte)Math.Clamp(255 * life * alpha, 0, 255));
-            var rotation = p.Spin * 60 + p.Age * 360;
-            Raylib.DrawPoly(center, 4, radius, rotation, tint);
-            Raylib.DrawPoly(center, 4, radius, rotation + 45, tint);
+            if (sprite != null && _unpainted.Add(sprite)) _warn($"No painter draws the particle sheet {sprite.Path}; its particles stay blank");
+            return;
         }
+        var origin = obj.WorldPosition;
+        var o = new Vector2(origin.X, origin.Y);
+        var vertices = mesh.Vertices;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(texture.Value.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var v = vertices[i];
+            var at = ToScreen(tf.Apply(o + new Vector2(v.Position.X, v.Position.Y)));
+            Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, (byte)Math.Clamp(v.Color.A * alpha, 0, 255));
+            // The sheet is a render texture, stored upside down.
+            Rlgl.TexCoord2f(v.Uv0.X, 1f - v.Uv0.Y);
+            Rlgl.Vertex2f(at.X, at.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     public void Dispose()
@@ -472,5 +491,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_fontLoaded && Raylib.IsWindowReady()) Raylib.UnloadFont(_font);
         _fontLoaded = false;
         _backgrounds.Dispose();
+        _particleArt.Dispose();
     }
 }

@@ -9,7 +9,6 @@ namespace Klondike.Platform;
 public sealed class ParticleSystem : Component
 {
     private readonly Particle[] _particles;
-    private readonly Random _random = new();
     private float _emitDebt;
 
     public ParticleSystem() : this(64) { }
@@ -28,6 +27,37 @@ public sealed class ParticleSystem : Component
     public float Size { get; set; } = 10f;
 
     public Rgba Color { get; set; } = new(255, 230, 120);
+
+    /// <summary>How fast new particles turn, at most, in turns a second either way.</summary>
+    public float MaxSpin { get; set; } = 1f;
+
+    /// <summary>Downward pull on the particles, in world units a second squared.</summary>
+    public float Gravity { get; set; }
+
+    /// <summary>Colours new particles take, one at random, instead of <see cref="Color"/> (when any are given).</summary>
+    public Rgba[] Palette { get; set; } = [];
+
+    public int MaxParticles => _particles.Length;
+
+    public ParticleSpace SimulationSpace { get; set; } = ParticleSpace.World;
+
+    public ParticleScaling ScalingMode { get; set; } = ParticleScaling.Hierarchy;
+
+    public TextureSheetAnimation TextureSheet { get; } = new();
+
+    /// <summary>
+    /// Whether the system moves its particles on by itself every frame (by game time). A UI particle element
+    /// that draws it turns this off and moves it on in real time instead.
+    /// </summary>
+    public bool SelfSimulate { get; set; } = true;
+
+    /// <summary>Copies the living particles into the buffer; answers how many.</summary>
+    public int GetParticles(Particle[] buffer)
+    {
+        var n = Math.Min(buffer.Length, LivingCount);
+        Array.Copy(_particles, buffer, n);
+        return n;
+    }
 
     public int LivingCount { get; private set; }
 
@@ -55,22 +85,27 @@ public sealed class ParticleSystem : Component
         Scene.MarkChanged();
     }
 
+    /// <summary>Emits particles at the system's place, their randomness drawn from the scene's random source.</summary>
     public void Emit(int count)
     {
-        var origin = Owner.WorldPosition;
+        var origin = SimulationSpace == ParticleSpace.Local ? Vector3.Zero : Owner.WorldPosition;
+        var random = Scene.Random;
         for (var i = 0; i < count && LivingCount < _particles.Length; i++)
         {
-            var angle = (float)(_random.NextDouble() * Math.PI * 2);
-            var speed = Speed * (0.3f + 0.7f * (float)_random.NextDouble());
+            var angle = random.Value() * MathF.PI * 2;
+            var speed = Speed * (0.3f + 0.7f * random.Value());
             _particles[LivingCount++] = new Particle
             {
                 Position = new Vector2(origin.X, origin.Y),
                 Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed,
-                Lifetime = Lifetime * (0.6f + 0.4f * (float)_random.NextDouble()),
-                Size = Size * (0.6f + 0.4f * (float)_random.NextDouble()),
-                Spin = (float)_random.NextDouble() * 6f,
+                Lifetime = Lifetime * (0.6f + 0.4f * random.Value()),
+                Size = Size * (0.6f + 0.4f * random.Value()),
+                Spin = (random.Value() * 2 - 1) * MaxSpin,
+                Rotation = random.Value() * 360f,
+                Color = Palette.Length > 0 ? Palette[random.Range(0, Palette.Length)] : Color,
             };
         }
+        Scene.RequestNextFrame();
     }
 
     /// <summary>Moves the particles on by the given seconds, retiring the dead ones.</summary>
@@ -84,6 +119,8 @@ public sealed class ParticleSystem : Component
             if (p.Age >= p.Lifetime) continue;
             p.Position += p.Velocity * seconds;
             p.Velocity *= 0.96f;
+            p.Velocity.Y -= Gravity * seconds;
+            p.Rotation += p.Spin * 360f * seconds;
             _particles[w++] = p;
         }
         LivingCount = w;
@@ -98,7 +135,7 @@ public sealed class ParticleSystem : Component
 
     public override void Update()
     {
-        if (!IsPlaying && LivingCount == 0) return;
+        if (!SelfSimulate || (!IsPlaying && LivingCount == 0)) return;
         Simulate(Scene.Clock.DeltaTime);
         Scene.MarkChanged();
         Scene.RequestNextFrame();

@@ -10,4 +10,7 @@ public sealed class RandomSource
     public RandomSource(Random random) => _random = random;
 
     public int Range(int minInclusive, int maxExclusive) => _random.Next(minInclusive, maxExclusive);
+
+    /// <summary>A uniform float in [0, 1), for effects such as particles.</summary>
+    public float Value() => (float)_random.NextDouble();
 }

@@ -93,6 +93,25 @@ public sealed partial class TableScene
         WinNewGameButton = MakeButton("WinNewGameButton", WinLayer, new Vector3(0, -140, 0), new Vector2(240, 54), "NEW GAME", GameManager.OnClickWinNewGame);
         GameManager._winLayer = WinLayer;
         GameManager._congratManagerComponent = congrats;
+
+        // Stars and card-coloured sparks burst over the win screen.
+        var burst = _scene.Create("WinBurst", WinLayer);
+        burst.LocalPosition = new Vector3(0, 40, 0);
+        WinBurst = _scene.Attach(burst, new ParticleSystem(320));
+        WinBurst.Rate = 0;
+        WinBurst.Lifetime = 2.2f;
+        WinBurst.Speed = 620;
+        WinBurst.Size = 30;
+        WinBurst.Gravity = 380;
+        WinBurst.MaxSpin = 1.5f;
+        WinBurst.Palette = [new Rgba(255, 220, 120), new Rgba(255, 255, 255), new Rgba(240, 80, 90), new Rgba(120, 200, 255), new Rgba(150, 230, 150)];
+        WinBurst.TextureSheet.Enabled = true;
+        WinBurst.TextureSheet.TilesX = 2;
+        WinBurst.TextureSheet.TilesY = 2;
+        WinBurst.TextureSheet.CycleCount = 3;
+        var burstView = _scene.Add<UIParticleSystem>(burst);
+        burstView.particleTexture = SpriteAt("Sprites/particles/stars");
+        GameManager._winBurst = WinBurst;
     }
 
     private void BuildContinueLayer(SceneObject canvas)

@@ -81,6 +81,8 @@ public sealed partial class TableScene
     public Label UndoCountLabel { get; private set; } = null!;
     public AudioSource Audio { get; private set; } = null!;
     public ParticleSystem Stars { get; private set; } = null!;
+    public UIParticleSystem StarTrail { get; private set; } = null!;
+    public ParticleSystem WinBurst { get; private set; } = null!;
 
     /// <summary>Builds the scene; <see cref="Platform.Scene.Start"/> (or the first frame) then runs the start-up.</summary>
     public static TableScene Build(SceneServices services, TableOptions options)
@@ -209,6 +211,12 @@ public sealed partial class TableScene
 
         var stars = _scene.Create("ParticleStars", container);
         Stars = _scene.Add<ParticleSystem>(stars);
+        Stars.Size = 16;
+        Stars.TextureSheet.Enabled = true;
+        Stars.TextureSheet.TilesX = 2;
+        Stars.TextureSheet.TilesY = 2;
+        StarTrail = _scene.Add<UIParticleSystem>(stars);
+        StarTrail.particleTexture = SpriteAt("Sprites/particles/stars");
         CardLogic.ParticleStars = Stars;
     }
 

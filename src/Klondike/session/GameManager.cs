@@ -38,6 +38,7 @@ public sealed partial class GameManager : Component
     public SceneObject? _ruleLayer;
     public SceneObject? _statisticLayer;
     public SceneObject? _chooserLayer;
+    public ParticleSystem? _winBurst;
     public SceneObject? _exitLayer;
     public SceneObject? _continueLayer;
     public Label _timeLabel = null!;
@@ -67,6 +68,9 @@ public sealed partial class GameManager : Component
     private bool _soundEnable;
     private bool _isWon;
     private const string SoundKey = "SoundEnable";
+
+    /// <summary>How many stars burst over the win screen.</summary>
+    public const int WinBurstCount = 260;
 
     /// <summary>The delay between a layer's hide animation and the step that deactivates it.</summary>
     public const float LayerDelay = 0.42f;
@@ -266,6 +270,7 @@ public sealed partial class GameManager : Component
         PlayGameAudio(SoundType.AUDIO_TYPE_WIN);
         SetBestValuesToPrefs(finalScore);
         Fire(_winLayer, _appearTrigger);
+        _winBurst?.Emit(WinBurstCount);
         var stats = Statistics;
         if (stats == null) return;
         stats.PlayedGamesTime?.Invoke(_timeCount);
