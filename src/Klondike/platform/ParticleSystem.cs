@@ -51,6 +51,12 @@ public sealed class ParticleSystem : Component
     /// </summary>
     public bool SelfSimulate { get; set; } = true;
 
+    /// <summary>Adds one particle as it is given (for effects laid out by hand, and tests).</summary>
+    public void Place(Particle particle)
+    {
+        if (LivingCount < _particles.Length) _particles[LivingCount++] = particle;
+    }
+
     /// <summary>Copies the living particles into the buffer; answers how many.</summary>
     public int GetParticles(Particle[] buffer)
     {

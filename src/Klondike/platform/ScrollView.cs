@@ -6,13 +6,16 @@ namespace Klondike.Platform;
 /// A viewport that a drag scrolls: the pointer's movement moves <see cref="Content"/> along the allowed axes.
 /// Others hear the drag through the listener lists (a pager snaps the content to pages when it ends).
 /// </summary>
-public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IRaycastTarget
 {
     private Vector2 _last;
 
     public SceneRect Content = null!;
     public bool Horizontal = true;
     public bool Vertical;
+
+    /// <summary>The whole viewport takes a press, also between its pictures.</summary>
+    public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The content's own speed; the view itself adds none, a pager sets it to zero when it snaps.</summary>
     public Vector2 Velocity { get; set; }
