@@ -11,6 +11,8 @@ public class SceneWiringTests
     [
         // The no-ads button comes with the advertising screens; until then the session has none to hide.
         "GameManager.AdsBtn",
+        // A particle element takes its texture or, without one, a sprite; ours have textures.
+        "UIParticleSystem.particleSprite",
     ];
 
     [Fact]
