@@ -35,13 +35,13 @@ click 220 663            # draw from the stock
 shot draw-three
 click 260 30             # settings
 shot settings
-click 640 460 1.2        # rules
+click 640 495 1.2        # rules
 shot rules
 click 640 115 1.2        # back
-click 640 385 1.2        # statistics
+click 640 425 1.2        # statistics
 shot statistics
 click 790 120 1.2        # close
-click 640 270 1.0        # close settings
+click 640 245 1.0        # close settings
 click 400 30             # exit
 shot exit
 click 760 320 1.0        # no

@@ -67,6 +67,9 @@ public sealed class BackgroundArt : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         Raylib.BeginTextureMode(target);
+        // Colour blends as usual, coverage adds up: a background stays opaque wherever it is painted over.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         switch (name)
         {
             case "green": Felt(w, h, new Color(22, 112, 70, 255), new Color(10, 70, 44, 255)); break;
@@ -78,6 +81,7 @@ public sealed class BackgroundArt : IDisposable
             case "linen": Linen(w, h); break;
             default: Dark(w, h); break;
         }
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         return target;
     }
@@ -134,6 +138,6 @@ public sealed class BackgroundArt : IDisposable
     private static void Dark(int w, int h)
     {
         Raylib.DrawRectangle(0, 0, w, h, new Color(16, 18, 22, 255));
-        Raylib.DrawCircleGradient(w / 2, h / 2, MathF.Max(w, h) * 0.6f, new Color(44, 48, 56, 255), new Color(16, 18, 22, 0));
+        Raylib.DrawCircleGradient(w / 2, h / 2, MathF.Max(w, h) * 0.6f, new Color(44, 48, 56, 255), new Color(16, 18, 22, 255));
     }
 }

@@ -35,8 +35,9 @@ var services = new SceneServices(preferences, new Resources(), log, new RandomSo
 {
     AppVersion = "Version " + (typeof(TableScene).Assembly.GetName().Version?.ToString(3) ?? "1.0.0"),
 };
-var table = TableScene.Build(services, new TableOptions { Rule = options.Rule, PresetDeal = options.Deal });
-var scene = table.Scene;
+// The picture sheet shows every picture the game has, for a test that each one is painted.
+var table = options.PictureSheet ? null : TableScene.Build(services, new TableOptions { Rule = options.Rule, PresetDeal = options.Deal });
+var scene = table?.Scene ?? PictureSheet.Build(services);
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -64,7 +65,11 @@ frameLoop.Run(
     shouldStop: () =>
     {
         // The close button asks first, as the exit button does; the question itself is a screen of the game.
-        if (Raylib.WindowShouldClose()) table.GameManager.OnWindowCloseRequest();
+        if (Raylib.WindowShouldClose())
+        {
+            if (table != null) table.GameManager.OnWindowCloseRequest();
+            else scene.RequestQuit();
+        }
         return Volatile.Read(ref quitRequested) == 1 || scene.QuitRequested;
     },
     readInput: () => input.Read(scene, renderer),
@@ -85,6 +90,7 @@ frameLoop.Run(
     {
         renderer.FollowFaceStyle(scene);
         Raylib.BeginDrawing();
+        if (table == null) Raylib.ClearBackground(new Color(255, 0, 255, 255));
         renderer.Draw(scene);
         Raylib.EndDrawing();
         if (!firstFrame) return;

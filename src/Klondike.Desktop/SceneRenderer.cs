@@ -320,6 +320,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             SpriteKind.Panel => DrawPanel(rect, alpha),
             SpriteKind.Button => DrawButton(obj, rect, alpha),
             SpriteKind.Icon => DrawIcon(sprite.Name, rect, tint, alpha, tf),
+            SpriteKind.Particle => DrawSheet(sprite.Name, rect, tint),
             _ => false,
         };
         if (!painted && _unpainted.Add(sprite)) _warn($"No painter draws the picture {sprite.Path} ({sprite.Kind}); it stays blank");
@@ -331,6 +332,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Painting a new size ended the clipping in force; the rest of the frame keeps to it again.
         if (painted && _scissor is { } clip) Scissor(clip);
         return known;
+    }
+
+    /// <summary>A particle sheet drawn whole, as the picture sheet shows it.</summary>
+    private bool DrawSheet(string name, Rectangle rect, Color tint)
+    {
+        var texture = _particleArt.Texture(name);
+        if (texture is not { } t) return false;
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), rect, Vector2.Zero, 0f, tint);
+        return true;
     }
 
     private bool DrawPanel(Rectangle rect, float alpha)

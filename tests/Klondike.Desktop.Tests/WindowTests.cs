@@ -158,11 +158,82 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
     private static readonly Vector2 SettingsButton = new(260, 30);
     private static readonly Vector2 DrawThreeToggle = new(640 + 130, 400 + 30);
     private static readonly Vector2 RandomButton = new(640 - 200, 400 - 110);
-    private static readonly Vector2 RulesButton = new(640, 400 + 60);
-    private static readonly Vector2 StatisticsButton = new(640, 400 - 15);
+    private static readonly Vector2 RulesButton = new(640, 400 + 95);
+    private static readonly Vector2 StatisticsButton = new(640, 400 + 25);
     private static readonly Vector2 RuleBackButton = new(640, 400 - 285);
     private static readonly Vector2 StatisticCloseButton = new(640 + 150, 400 - 280);
-    private static readonly Vector2 SettingCloseButton = new(640, 400 - 130);
+    private static readonly Vector2 SettingCloseButton = new(640, 400 - 155);
+    private static readonly Vector2 ChooserButton = new(640, 400 - 45);
+    private static readonly Vector2 RedBackThumbnail = new(640 - 30 - 110, 400 + 150);
+    private static readonly Vector2 ChooserBackButton = new(640, 400 - 290);
+    private static readonly Vector2 ContinueNo = new(640 + 120, 400 - 80);
+
+    private static bool IsRed((int R, int G, int B) c) => c.R > c.B + 50 && c.R > c.G + 50;
+
+    [SkippableFact]
+    public void A_back_chosen_in_the_chooser_shows_on_the_face_down_cards_at_once_and_after_a_restart()
+    {
+        var (sx, sy) = (0, 0);
+        using (var game = StartGame("--deal", OrderedDeal))
+        {
+            game.Click(TutorialClose);
+            (sx, sy) = Pixel(game, ColumnX(0) + 30, TopRowY + 30);
+            Assert.True(game.Screenshot().IsBlue(sx, sy), "the stock starts with the blue back");
+            game.Click(SettingsButton);
+            game.Click(ChooserButton);
+            Thread.Sleep(900);
+            game.Screenshot(Path.Combine(_shots, "chooser.png"));
+            game.Click(RedBackThumbnail);
+            game.Click(ChooserBackButton);
+            Thread.Sleep(900);
+            game.Click(SettingCloseButton);
+            Thread.Sleep(900);
+            var chosen = game.Screenshot(Path.Combine(_shots, "red-back.png"));
+            Assert.True(IsRed(chosen.At(sx, sy)), $"the stock shows the red back: {chosen.At(sx, sy)}");
+            Assert.Equal(0, game.Terminate());
+        }
+        using var again = StartGame();
+        again.Click(ContinueNo);
+        Thread.Sleep(800);
+        var restarted = again.Screenshot(Path.Combine(_shots, "red-back-restarted.png"));
+        Assert.True(IsRed(restarted.At(sx, sy)), $"after a restart the stock still shows the red back: {restarted.At(sx, sy)}");
+        Assert.Equal(0, again.Terminate());
+    }
+
+    [SkippableFact]
+    public void Every_registered_picture_is_painted()
+    {
+        using var game = StartGame("--picture-sheet");
+        Thread.Sleep(500);
+        var sheet = game.Screenshot(Path.Combine(_shots, "picture-sheet.png"));
+        var count = Klondike.Composition.PictureCatalogue.Pictures().Count();
+        var blank = new List<string>();
+        var paths = Klondike.Composition.PictureCatalogue.Pictures().Select(p => p.Path).ToArray();
+        for (var i = 0; i < count; i++)
+        {
+            var centre = Klondike.Composition.PictureSheet.CellCentre(i);
+            // The whole picture's place: a pile's empty-place picture is only an outline near its edge.
+            var halfW = (Klondike.Composition.PictureSheet.CellWidth - 14) / 2;
+            var halfH = (Klondike.Composition.PictureSheet.CellHeight - 12) / 2;
+            var (x0, y1) = Pixel(game, centre.X - halfW, centre.Y - halfH);
+            var (x1, y0) = Pixel(game, centre.X + halfW, centre.Y + halfH);
+            var painted = 0;
+            var total = 0;
+            for (var y = y0; y < y1; y += 2)
+            {
+                for (var x = x0; x < x1; x += 2)
+                {
+                    total++;
+                    var c = sheet.At(x, y);
+                    if (!(c.R > 240 && c.G < 15 && c.B > 240)) painted++;
+                }
+            }
+            if (painted < total / 50) blank.Add(paths[i]);
+        }
+        Assert.Empty(blank);
+        Assert.DoesNotContain("No painter draws", game.Log);
+        Assert.Equal(0, game.Terminate());
+    }
 
     [SkippableFact]
     public void Through_the_new_game_dialog_a_draw_three_deal_fans_three_cards_and_every_screen_opens_and_closes()
