@@ -41,7 +41,12 @@ click 640 115 1.2        # back
 click 640 425 1.2        # statistics
 shot statistics
 click 790 120 1.2        # close
+click 640 355 1.2        # cards and table
+click 500 550 1.0        # the red back
+shot chooser
+click 640 110 1.2        # back
 click 640 245 1.0        # close settings
+shot red-back
 click 400 30             # exit
 shot exit
 click 760 320 1.0        # no

@@ -25,6 +25,8 @@ public static class FrameHarness
 
         var bare = BareLoop(art, frames);
         var (ours, bytesPerFrame) = GameLoop(renderer, frames);
+        var bareAgain = BareLoop(art, frames);
+        var (burst, burstBytes, living) = WinBurst(renderer, frames);
         var rest = AtRest(renderer, restSeconds, clockRunning: false);
         var restTicking = AtRest(renderer, restSeconds, clockRunning: true);
         Raylib.CloseWindow();
@@ -34,6 +36,7 @@ public static class FrameHarness
         Console.WriteLine($"game loop, 12-card run dragged: median {ours * 1000:0.000} ms CPU per frame");
         Console.WriteLine($"frame ratio (game / bare): {ours / bare:0.00} (goal <= 1.5)");
         Console.WriteLine($"managed bytes allocated per steady frame: {bytesPerFrame:0.##} (goal 0)");
+        Console.WriteLine($"win burst ({living:0} particles on average): median {burst * 1000:0.000} ms CPU per frame against a bare loop of {bareAgain * 1000:0.000} ms; ratio {burst / bareAgain:0.00} (goal <= 1.5); {burstBytes:0.##} bytes allocated per frame");
         Console.WriteLine($"at rest: {rest * 100:0.00} % of a core over {restSeconds:0} s (goal < 2 %)");
         Console.WriteLine($"at rest with the game clock running (a redraw each second): {restTicking * 100:0.00} % of a core");
         Console.WriteLine($"back buffer kept after a swap (clock ticks redraw only the clock): {renderer.PartialRedraw}; frames drawn whole {renderer.FullFrames}, partly {renderer.PartialFrames}");
@@ -69,6 +72,36 @@ public static class FrameHarness
             if (f >= 30) samples.Add(CpuClock.ProcessSeconds() - start);
         }
         return Median(samples);
+    }
+
+    /// <summary>The win screen with its burst of stars, bursting again every two seconds, frame by frame.</summary>
+    private static (double median, double bytesPerFrame, double living) WinBurst(SceneRenderer renderer, int frames)
+    {
+        var table = BenchTable.Create();
+        var scene = table.Scene;
+        table.GameManager.HasWinGame();
+        var samples = new List<double>(frames);
+        long allocatedBefore = 0;
+        long livingSum = 0;
+        const int warmUp = 60;
+        for (var f = 0; f < frames + warmUp; f++)
+        {
+            if (f == warmUp) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var start = CpuClock.ProcessSeconds();
+            if (f % 120 == 0) table.WinBurst.Emit(Klondike.Session.GameManager.WinBurstCount);
+            scene.Tick(1f / 60);
+            Raylib.BeginDrawing();
+            renderer.Draw(scene);
+            Raylib.EndDrawing();
+            if (f >= warmUp)
+            {
+                samples.Add(CpuClock.ProcessSeconds() - start);
+                livingSum += table.WinBurst.LivingCount;
+            }
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        if (livingSum == 0) throw new InvalidOperationException("the burst showed no particles");
+        return (Median(samples), allocated / (double)frames, livingSum / (double)frames);
     }
 
     private static (double median, double bytesPerFrame) GameLoop(SceneRenderer renderer, int frames)
