@@ -6,16 +6,18 @@ namespace Klondike.Desktop;
 public sealed class CommandLine
 {
     public const string Usage =
-        "usage: Klondike.Desktop [--rule one|three] [--deal \"n0,n1,...,n51\"] [--data-dir DIR] [--picture-sheet]\n" +
+        "usage: Klondike.Desktop [--rule one|three] [--deal \"n0,n1,...,n51\"] [--data-dir DIR] [--ads-off] [--picture-sheet]\n" +
         "  --rule      draw one card (default) or three cards per stock click\n" +
         "  --deal      deal this order of card numbers 0..51 instead of a random one\n" +
         "  --data-dir  keep preferences and the saved game in DIR\n" +
+        "  --ads-off   show no advertising in this run\n" +
         "  --picture-sheet  show every picture of the game in a grid (for checking the painters)\n";
 
     public DeckRule Rule { get; private set; } = DeckRule.ONE_RULE;
     public int[]? Deal { get; private set; }
     public string? DataDir { get; private set; }
     public bool PictureSheet { get; private set; }
+    public bool AdsOff { get; private set; }
 
     /// <summary>Parses the arguments; on a bad one answers null with the message to print.</summary>
     public static CommandLine? Parse(string[] args, out string error)
@@ -47,6 +49,9 @@ public sealed class CommandLine
                     var dir = Value();
                     if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a directory"; return null; }
                     result.DataDir = dir;
+                    break;
+                case "--ads-off":
+                    result.AdsOff = true;
                     break;
                 case "--picture-sheet":
                     result.PictureSheet = true;

@@ -35,6 +35,26 @@ var services = new SceneServices(preferences, new Resources(), log, new RandomSo
 {
     AppVersion = "Version " + (typeof(TableScene).Assembly.GetName().Version?.ToString(3) ?? "1.0.0"),
 };
+// The settings records of advertising ship as JSON beside the game; --ads-off leaves them out, which switches
+// advertising off for the run.
+var assetsDir = Path.Combine(AppContext.BaseDirectory, "assets");
+if (!options.AdsOff)
+{
+    foreach (var name in new[] { "AdSettings", "AdNetworkSettings/MediationAdsSettings", "AdNetworkSettings/AltMediationAdsSettings", "LocalAdNetworkSettings" })
+    {
+        var file = Path.Combine(assetsDir, name + ".json");
+        try
+        {
+            services.Resources.RegisterRecordText(name, File.ReadAllText(file));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Settings record {name} cannot be read from {file} ({ex.Message})");
+        }
+    }
+    services.AdNetwork = new LocalAdNetwork(Klondike.Ads.AdRecords.Read<LocalAdNetworkSettings>(services.Resources, "LocalAdNetworkSettings", log) ?? new LocalAdNetworkSettings());
+}
+
 // The picture sheet shows every picture the game has, for a test that each one is painted.
 var table = options.PictureSheet ? null : TableScene.Build(services, new TableOptions { Rule = options.Rule, PresetDeal = options.Deal });
 var scene = table?.Scene ?? PictureSheet.Build(services);

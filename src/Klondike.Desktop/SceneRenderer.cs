@@ -40,6 +40,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         public byte[] Utf8 = [0];
         public Vector2 Measured;
         public Rectangle LastDrawn;
+        public bool Wrapped;
+        public List<(byte[] Utf8, Vector2 Size)> Lines = new();
     }
 
     private readonly List<SceneObject> _changedTexts = new();
@@ -434,6 +436,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             cache = new TextCache();
             _texts[label] = cache;
         }
+        var rect = ScreenRect(obj, tf);
+        if (label.Wrap)
+        {
+            DrawWrapped(label, cache, size, rect, alpha);
+            return;
+        }
         if (!ReferenceEquals(cache.Text, label.Text) || cache.Size != size)
         {
             if (!ReferenceEquals(cache.Text, label.Text))
@@ -446,7 +454,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             cache.Size = size;
             fixed (byte* p = cache.Utf8) cache.Measured = Raylib.MeasureTextEx(_font, (sbyte*)p, size, 0);
         }
-        var rect = ScreenRect(obj, tf);
         var x = label.Align switch
         {
             TextAlign.Left => rect.X,
@@ -462,6 +469,62 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The UI particle element's mesh: textured, coloured quads in its object's space.</summary>
+    /// <summary>A wrapping label: lines broken at spaces to fit the rectangle's width, stacked about its middle.</summary>
+    private void DrawWrapped(Label label, TextCache cache, float size, Rectangle rect, float alpha)
+    {
+        if (!ReferenceEquals(cache.Text, label.Text) || cache.Size != size || !cache.Wrapped || MathF.Abs(cache.LastDrawn.Width - rect.Width) > 0.5f)
+        {
+            cache.Text = label.Text;
+            cache.Size = size;
+            cache.Wrapped = true;
+            cache.Lines.Clear();
+            var words = label.Text.Split(' ');
+            var line = "";
+            foreach (var word in words)
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Measure(candidate, size).X > rect.Width)
+                {
+                    cache.Lines.Add(Encode(line, size));
+                    line = word;
+                }
+                else
+                {
+                    line = candidate;
+                }
+            }
+            if (line.Length > 0) cache.Lines.Add(Encode(line, size));
+        }
+        var lineHeight = size * 1.15f;
+        var y = rect.Y + rect.Height / 2 - lineHeight * cache.Lines.Count / 2;
+        foreach (var (utf8, measured) in cache.Lines)
+        {
+            var x = label.Align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width - measured.X,
+                _ => rect.X + (rect.Width - measured.X) / 2,
+            };
+            fixed (byte* p = utf8) Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, Tint(label.Color, alpha));
+            y += lineHeight;
+        }
+        cache.LastDrawn = new Rectangle(rect.X, rect.Y - lineHeight * cache.Lines.Count / 2, rect.Width, lineHeight * cache.Lines.Count + rect.Height);
+    }
+
+    private Vector2 Measure(string text, float size)
+    {
+        var utf8 = Encoding.UTF8.GetBytes(text + "\0");
+        fixed (byte* p = utf8) return Raylib.MeasureTextEx(_font, (sbyte*)p, size, 0);
+    }
+
+    private (byte[], Vector2) Encode(string text, float size)
+    {
+        var utf8 = Encoding.UTF8.GetBytes(text + "\0");
+        Vector2 measured;
+        fixed (byte* p = utf8) measured = Raylib.MeasureTextEx(_font, (sbyte*)p, size, 0);
+        return (utf8, measured);
+    }
+
     private void DrawParticles(SceneObject obj, UIParticleSystem element, float alpha, Transform tf)
     {
         var mesh = element.CurrentMesh();

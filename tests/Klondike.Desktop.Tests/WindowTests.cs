@@ -33,7 +33,10 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
         try { Directory.Delete(_dataDir, true); } catch (IOException) { }
     }
 
-    private GameWindow StartGame(params string[] args)
+    /// <summary>The game without advertising (the tests of the table need no interstitial over it).</summary>
+    private GameWindow StartGame(params string[] args) => StartGameWithAds([.. args, "--ads-off"]);
+
+    private GameWindow StartGameWithAds(params string[] args)
     {
         Skip.If(_x.Server.SkipReason != null, _x.Server.SkipReason);
         return GameWindow.Start(_x.Server.Display!, [.. args, "--data-dir", _dataDir]);

@@ -1,9 +1,119 @@
+using Klondike.History;
 using Klondike.Platform;
+using Klondike.Session;
 
 namespace Klondike.Ads;
 
-/// <summary>The game's advertising glue: the key whose presence switches advertisements off.</summary>
+/// <summary>
+/// The game's advertising glue: the no-ads key (deleted at every start, so the no-ads offer always stands), and the
+/// class-wide <see cref="RewardAction"/>, raised here from the rewarded-video events: a video that failed to show
+/// reports <see cref="RewardAdsState.DID_NOT_LOADED"/>, one closed before its reward <see cref="RewardAdsState.TOO_EARLY_CLOSE"/>.
+/// </summary>
 public sealed class InterVideoAds : Component
 {
+    public static event Action<RewardAdsState, RewardAdsType>? RewardAction;
+
+    public GameManager _gameManagerComponent = null!;
+    public UndoPerformer _undoPerformerComponent = null!;
+    public string _androidInterId = "";
+    public string _androidRewardId = "";
+    public string _androidBannerId = "";
+    public string _testBannerId = "test-banner";
+    public string _testIntersitialId = "test-interstitial";
+    public string _testRewardId = "test-rewarded";
+    public int _firstCallIntersitialTime;
+    public int _repeatIntersitialTime;
+    public bool _isTestADS;
+    public bool _isBanner;
+    public bool _isIntersitial;
+    public bool _isReward = true;
     public readonly string NoAdsKey = "NoAds";
+    private bool _rewardedVideoFinishedLoading;
+    private RewardAdsType _lastShowingType;
+    private RewardVideoStatus _lastRewardVideoStatus;
+    private bool _rewardWatching;
+    private bool _rewardGranted;
+
+    public RewardVideoStatus LastRewardVideoStatus => _lastRewardVideoStatus;
+
+    public RewardAdsType LastShowingType => _lastShowingType;
+
+    public override void Start()
+    {
+        if (Scene.Preferences.HasKey(NoAdsKey)) Scene.Preferences.DeleteKey(NoAdsKey);
+        AdManager.OnRewardedShownEvent += OnRewardedShown;
+        AdManager.OnRewardedAdRewardedEvent += OnRewarded;
+        AdManager.OnRewardedClosedEvent += OnRewardedClosed;
+        AdManager.OnRewardedLoadFailedEvent += OnRewardedFailed;
+        AdManager.OnRewardedLoadedEvent += OnRewardedLoaded;
+        if (_isIntersitial && _repeatIntersitialTime > 0) StartRoutine(RepeatInterstitial());
+    }
+
+    public override void OnDestroy()
+    {
+        AdManager.OnRewardedShownEvent -= OnRewardedShown;
+        AdManager.OnRewardedAdRewardedEvent -= OnRewarded;
+        AdManager.OnRewardedClosedEvent -= OnRewardedClosed;
+        AdManager.OnRewardedLoadFailedEvent -= OnRewardedFailed;
+        AdManager.OnRewardedLoadedEvent -= OnRewardedLoaded;
+    }
+
+    private System.Collections.IEnumerator RepeatInterstitial()
+    {
+        yield return Wait.Seconds(_firstCallIntersitialTime);
+        while (true)
+        {
+            ShowInterstitial();
+            yield return Wait.Seconds(_repeatIntersitialTime);
+        }
+    }
+
+    public bool IsHasKeyNoAds() => Scene.Preferences.HasKey(NoAdsKey);
+
+    public void NoAdsAction() => _lastShowingType = RewardAdsType.NoAds;
+
+    public void ShowGetUndoAction() => _lastShowingType = RewardAdsType.GetUndo;
+
+    // Advertisements go through the ad manager; these request and show nothing.
+    public void RequestBanner() { }
+    public void RequestInterstitial() { }
+    public void RequestRewardBasedVideo(bool isRequiredRequest) { }
+    public void ShowBanner() { }
+    public void ShowInterstitial() { }
+    public void ShowRewardBasedVideo() { }
+
+    public void HideBanner() => _gameManagerComponent.InitializeBottomPanel(0);
+
+    private RewardAdsType Offered => _gameManagerComponent._currentAdsType;
+
+    private void OnRewardedLoaded()
+    {
+        _rewardedVideoFinishedLoading = true;
+        _lastRewardVideoStatus = RewardVideoStatus.Loaded;
+    }
+
+    private void OnRewardedShown()
+    {
+        _rewardWatching = true;
+        _rewardGranted = false;
+    }
+
+    private void OnRewarded(string tag) => _rewardGranted = true;
+
+    private void OnRewardedClosed()
+    {
+        if (!_rewardWatching) return;
+        _rewardWatching = false;
+        if (!_rewardGranted) RewardAction?.Invoke(RewardAdsState.TOO_EARLY_CLOSE, Offered);
+    }
+
+    private void OnRewardedFailed(string reason)
+    {
+        _rewardedVideoFinishedLoading = false;
+        _lastRewardVideoStatus = RewardVideoStatus.FailedToLoad;
+        RewardAction?.Invoke(RewardAdsState.DID_NOT_LOADED, Offered);
+    }
+
+    /// <summary>Whether a rewarded video has loaded since the last failure.</summary>
+    public bool RewardedVideoReady => _rewardedVideoFinishedLoading;
 }

@@ -91,9 +91,14 @@ public abstract class Component
         OnDisable();
     }
 
-    /// <summary>The scene ends: its routines stop, then it is destroyed.</summary>
+    /// <summary>Whether the component (or its object, or the scene) has been destroyed.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>The scene ends, or the object goes: its routines stop, then it is destroyed.</summary>
     internal void Destroy()
     {
+        if (IsDestroyed) return;
+        IsDestroyed = true;
         StopAllRoutines();
         OnDestroy();
     }

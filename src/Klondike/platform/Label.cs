@@ -22,6 +22,9 @@ public sealed class Label : Component
 
     public TextAlign Align { get; set; } = TextAlign.Center;
 
+    /// <summary>Breaks the text into lines at spaces so that every line fits the rectangle's width.</summary>
+    public bool Wrap { get; set; }
+
     public Rgba Color
     {
         get => _color;

@@ -25,5 +25,11 @@ public sealed class Resources
 
     public void RegisterRecord(string name, object record) => _records[name] = record;
 
+    /// <summary>Registers a settings record as the JSON text it is shipped as; its reader parses it.</summary>
+    public void RegisterRecordText(string name, string json) => _records[name] = json;
+
+    /// <summary>The JSON text of a settings record, or none.</summary>
+    public string? LoadRecordText(string name) => _records.GetValueOrDefault(name) as string;
+
     public T? LoadRecord<T>(string name) where T : class => _records.GetValueOrDefault(name) as T;
 }

@@ -124,13 +124,17 @@ public sealed class Scene
     {
         if (_started) return;
         _started = true;
-        for (var i = 0; i < _components.Count; i++) _components[i].Awake();
         for (var i = 0; i < _components.Count; i++)
         {
-            if (_components[i].IsActiveAndEnabled) _components[i].OnEnable();
+            if (!_components[i].IsDestroyed) _components[i].Awake();
         }
         for (var i = 0; i < _components.Count; i++)
         {
+            if (!_components[i].IsDestroyed && _components[i].IsActiveAndEnabled) _components[i].OnEnable();
+        }
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (_components[i].IsDestroyed) continue;
             _components[i].Started = true;
             _components[i].Start();
         }
@@ -181,12 +185,25 @@ public sealed class Scene
         for (var i = 0; i < _components.Count; i++) _components[i].OnApplicationQuit();
     }
 
+    /// <summary>Destroys one object with its subtree: it leaves the scene, and its components are destroyed.</summary>
+    public void DestroyObject(SceneObject obj)
+    {
+        obj.SetActive(false);
+        foreach (var child in obj.Children.ToArray()) DestroyObject(child);
+        // The components stay listed (a frame may be walking the list) but are never run again.
+        foreach (var c in obj.Components) c.Destroy();
+        obj.SetParent(null, keepWorldPosition: false);
+    }
+
     /// <summary>The scene ends: every component is destroyed once, in creation order, its routines stopped.</summary>
     public void Destroy()
     {
         if (_destroyed) return;
         _destroyed = true;
-        for (var i = 0; i < _components.Count; i++) _components[i].Destroy();
+        foreach (var c in _components.ToArray())
+        {
+            if (!c.IsDestroyed) c.Destroy();
+        }
     }
 
     private bool _destroyed;

@@ -20,6 +20,9 @@ public sealed class SceneServices
     /// <summary>The local wall clock (the statistics' playing-time counter reads it).</summary>
     public Func<DateTime> WallClock { get; set; } = () => DateTime.Now;
 
+    /// <summary>The advertising network the ad manager's adapter drives; none (nothing ever loads) unless set.</summary>
+    public IAdNetwork AdNetwork { get; set; } = new NullAdNetwork();
+
     /// <summary>The application's version text, shown on the statistics screen.</summary>
     public string AppVersion { get; set; } = "0.0.0";
 

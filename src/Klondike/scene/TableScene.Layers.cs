@@ -30,6 +30,8 @@ public sealed partial class TableScene
         RulesButton = MakeButton("RulesButton", SettingLayer, new Vector3(0, 95, 0), new Vector2(300, 56), "RULES", GameManager.OnClickSettingLayerRuleBtn);
         StatisticsButton = MakeButton("StatisticsButton", SettingLayer, new Vector3(0, 25, 0), new Vector2(300, 56), "STATISTICS", GameManager.OnClickStatisticBtn);
         ChooserButton = MakeButton("ChooserButton", SettingLayer, new Vector3(0, -45, 0), new Vector2(300, 56), "CARDS AND TABLE", GameManager.OnClickChooserBtn);
+        NoAdsButton = MakeButton("NoAdsButton", SettingLayer, new Vector3(-175, -155, 0), new Vector2(130, 54), "NO ADS", GameManager.OnClickNoAdsBtn);
+        GameManager.AdsBtn = NoAdsButton.Owner;
         SettingCloseButton = MakeButton("SettingCloseButton", SettingLayer, new Vector3(0, -155, 0), new Vector2(200, 54), "CLOSE", GameManager.OnClickSettingLayerCloseBtn);
         GameManager._settingLayer = SettingLayer;
     }
@@ -124,13 +126,63 @@ public sealed partial class TableScene
     private void BuildAdsLayer(SceneObject canvas)
     {
         AdsLayer = Layer("AdsLayer", canvas, new Vector2(640, 320));
-        GameManager._adsInfoText = Text("AdsInfo", AdsLayer, new Vector3(0, 70, 0), "", 22, Ink, TextAlign.Center, 600);
-        GameManager._adsDidNotLoadText = Text("AdsDidNotLoad", AdsLayer, new Vector3(0, 20, 0), "The video could not be loaded. Try again later.", 20, Dim, TextAlign.Center, 600);
-        GameManager._adsClosedTooEarlyText = Text("AdsClosedTooEarly", AdsLayer, new Vector3(0, -10, 0), "The video was closed too early.", 20, Dim, TextAlign.Center, 600);
+        GameManager._adsInfoText = Text("AdsInfo", AdsLayer, new Vector3(0, 70, 0), "", 22, Ink, TextAlign.Center, 580);
+        GameManager._adsInfoText.Wrap = true;
+        GameManager._adsDidNotLoadText = Text("AdsDidNotLoad", AdsLayer, new Vector3(0, 10, 0), "The video could not be loaded. Try again later.", 20, Dim, TextAlign.Center, 580);
+        GameManager._adsDidNotLoadText.Wrap = true;
+        GameManager._adsClosedTooEarlyText = Text("AdsClosedTooEarly", AdsLayer, new Vector3(0, -25, 0), "The video was closed too early.", 20, Dim, TextAlign.Center, 580);
+        GameManager._adsClosedTooEarlyText.Wrap = true;
         var watch = MakeButton("WatchButton", AdsLayer, new Vector3(-120, -100, 0), new Vector2(200, 54), "WATCH", GameManager.OnWatchAdsBtnClick);
         GameManager._watchButton = watch.Owner;
         AdsCloseButton = MakeButton("AdsCloseButton", AdsLayer, new Vector3(120, -100, 0), new Vector2(200, 54), "CLOSE", GameManager.OnClickAdsCloseBtn);
+        WatchButton = watch;
         GameManager._adsLayer = AdsLayer;
+    }
+
+    /// <summary>The question about personalised advertising, asked once, over everything else of the first start.</summary>
+    private void BuildConsentLayer(SceneObject canvas)
+    {
+        ConsentLayer = Layer("ConsentLayer", canvas, new Vector2(700, 340));
+        Text("ConsentTitle", ConsentLayer, new Vector3(0, 120, 0), "ADVERTISING", 32, Gold, TextAlign.Center, 640);
+        var info = Text("ConsentInfo", ConsentLayer, new Vector3(0, 40, 0),
+            "This game shows an advertisement now and then between deals, and short videos that you may watch for hints and undos. May the advertising be personalised to you?",
+            20, Ink, TextAlign.Center, 620);
+        info.Wrap = true;
+        var dialog = _scene.Add<Ads.ConsentDialog>(ConsentLayer);
+        dialog.Layer = ConsentLayer;
+        dialog.Session = GameManager;
+        ConsentYesButton = MakeButton("ConsentYesButton", ConsentLayer, new Vector3(-150, -110, 0), new Vector2(270, 54), "PERSONALISED", () => dialog.Answer(true));
+        ConsentNoButton = MakeButton("ConsentNoButton", ConsentLayer, new Vector3(150, -110, 0), new Vector2(270, 54), "NOT PERSONALISED", () => dialog.Answer(false));
+    }
+
+    /// <summary>The local ad network's advertisement: the whole window, marked as an advertisement, with its countdown.</summary>
+    private void BuildAdOverlay(SceneObject canvas)
+    {
+        var layer = _scene.Create("AdOverlay", canvas);
+        layer.LocalPosition = new Vector3(Layout.CanvasWidth / 2, Layout.CanvasHeight / 2, 0);
+        layer.Rect.Size = new Vector2(Layout.CanvasWidth - 40, Layout.CanvasHeight - 40);
+        _scene.Add<Image>(layer).Sprite = SpriteAt("Sprites/ui/panel");
+        Blocker(layer);
+        var overlay = _scene.Add<AdOverlay>(layer);
+        overlay.Layer = layer;
+        overlay.Title = Text("AdTitle", layer, new Vector3(0, 300, 0), "ADVERTISEMENT", 30, Gold, TextAlign.Center, 1100);
+        Text("AdBody", layer, new Vector3(0, 120, 0), "KLONDIKE", 72, Ink, TextAlign.Center, 1100);
+        Text("AdBodyLine", layer, new Vector3(0, 40, 0), "A message from the local ad network of this game: no real advertiser, no data sent.", 22, Dim, TextAlign.Center, 1100);
+        overlay.Countdown = Text("AdCountdown", layer, new Vector3(0, -60, 0), "", 26, Ink, TextAlign.Center, 1100);
+        var track = Picture("AdProgressTrack", layer, new Vector3(0, -120, 0), new Vector2(600, 14), "Sprites/ui/bar");
+        track.Color = new Rgba(60, 80, 70);
+        track.RaycastTarget = false;
+        var bar = Picture("AdProgress", layer, new Vector3(-300, -120, 0), new Vector2(2, 14), "Sprites/ui/bar");
+        bar.Owner.Rect.Pivot = new Vector2(0, 0.5f);
+        bar.Color = Gold;
+        bar.RaycastTarget = false;
+        overlay.ProgressBar = bar.Owner.Rect;
+        overlay.ProgressWidth = 600;
+        overlay.CloseButton = MakeButton("AdCloseButton", layer, new Vector3(0, -230, 0), new Vector2(220, 56), "CLOSE");
+        AdCloseButton = overlay.CloseButton;
+        AdOverlayLayer = layer;
+        layer.SetActive(false);
+        GameManager.Layers.Add(layer);
     }
 
     private void BuildTutorialLayer(SceneObject canvas)

@@ -40,6 +40,14 @@ public sealed partial class TableScene
     public SceneObject ExitLayer { get; private set; } = null!;
     public SceneObject ResetConfirm { get; private set; } = null!;
     public SceneObject ChooserLayer { get; private set; } = null!;
+    public SceneObject ConsentLayer { get; private set; } = null!;
+    public SceneObject AdOverlayLayer { get; private set; } = null!;
+    public Button ConsentYesButton { get; private set; } = null!;
+    public Button ConsentNoButton { get; private set; } = null!;
+    public Button AdCloseButton { get; private set; } = null!;
+    public Button WatchButton { get; private set; } = null!;
+    public Button NoAdsButton { get; private set; } = null!;
+    public InterVideoAds InterVideo { get; private set; } = null!;
     public ScrollSnapRect BackPager { get; private set; } = null!;
     public ScrollSnapRect TablePager { get; private set; } = null!;
     public Button ChooserButton { get; private set; } = null!;
@@ -119,7 +127,8 @@ public sealed partial class TableScene
         Shirts = _scene.Add<CardShirtManager>(managers);
         Statistics = _scene.Add<StatisticsController>(managers);
         var interVideo = _scene.Add<InterVideoAds>(managers);
-        _scene.Add<AdManager>(managers);
+        // The ad manager has an object of its own: a second manager destroys its own object, and nothing else.
+        _scene.Add<AdManager>(_scene.Create("AdManager", managers));
         CardLogic = _scene.Add<CardLogic>(_scene.Create("CardLogic", managers));
         HintManager = _scene.Add<HintManager>(_scene.Create("HintManager", managers));
         AutoComplete = _scene.Add<AutoCompleteManager>(_scene.Create("AutoComplete", managers));
@@ -169,6 +178,11 @@ public sealed partial class TableScene
         BuildContinueLayer(canvas);
         BuildAdsLayer(canvas);
         BuildTutorialLayer(canvas);
+        BuildConsentLayer(canvas);
+        BuildAdOverlay(canvas);
+        InterVideo = interVideo;
+        interVideo._gameManagerComponent = GameManager;
+        interVideo._undoPerformerComponent = UndoPerformer;
 
         _scene.Add<KeyboardShortcuts>(managers).Table = this;
         if (options.PresetDeal is { } preset) DealPresetAtStart(preset);

@@ -19,6 +19,34 @@ public sealed partial class GameManager
         ShowAdsLayer();
     }
 
+    /// <summary>The no-ads button: the offer opens, but its watch button does nothing for it.</summary>
+    public void OnClickNoAdsBtn()
+    {
+        _currentAdsType = RewardAdsType.NoAds;
+        ShowAdsLayer();
+    }
+
+    /// <summary>
+    /// A video that failed or closed before its reward: the dialog goes and comes back 0.42 s later without its
+    /// watch button, with the reason.
+    /// </summary>
+    public void OnRewardActionState(RewardAdsState state, RewardAdsType type)
+    {
+        Fire(_adsLayer, _disappearTrigger);
+        var didNotLoad = state == RewardAdsState.DID_NOT_LOADED;
+        var tooEarly = state == RewardAdsState.TOO_EARLY_CLOSE;
+        InvokeAction(() =>
+        {
+            _adsLayer?.SetActive(true);
+            if (_adsInfoText != null) _adsInfoText.Enabled = false;
+            if (_adsDidNotLoadText != null) _adsDidNotLoadText.Enabled = didNotLoad;
+            if (_adsClosedTooEarlyText != null) _adsClosedTooEarlyText.Enabled = tooEarly;
+            _watchButton?.SetActive(false);
+            _cardLayer.SetActive(false);
+            Fire(_adsLayer, _appearTrigger);
+        }, LayerDelay);
+    }
+
     public void OnClickGetUndoAdsBtn()
     {
         _currentAdsType = RewardAdsType.GetUndo;

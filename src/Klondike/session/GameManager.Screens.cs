@@ -83,6 +83,16 @@ public sealed partial class GameManager
         foreach (var child in obj.Children) SetButtonsInteractable(child, value);
     }
 
+    /// <summary>The table comes back unless another layer is still up (the first-play tutorial).</summary>
+    public void BackToTableAfter()
+    {
+        foreach (var layer in Layers)
+        {
+            if (layer.ActiveSelf && layer != _tutorialComponent.Tutorial) return;
+        }
+        _cardLayer.SetActive(true);
+    }
+
     /// <summary>The continuation that returns to the table: the layer goes, the table comes back.</summary>
     private Action BackToTable(SceneObject layer) => () =>
     {

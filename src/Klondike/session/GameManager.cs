@@ -103,6 +103,7 @@ public sealed partial class GameManager : Component
     public override void OnDestroy()
     {
         AdManager.OnRewardedAdRewardedEvent -= OnRewardedAdRewarded;
+        InterVideoAds.RewardAction -= OnRewardActionState;
         _oneDrawRuleToggle?.RemoveAllListeners();
         _threeDrawRuleToggle?.RemoveAllListeners();
     }
@@ -113,6 +114,7 @@ public sealed partial class GameManager : Component
         _correctlyDeck.GetWorldCorners(Corners);
         // Sound on, unless the player switched it off in an earlier run.
         _soundEnable = Scene.Preferences.GetInt(SoundKey, 1) != 0;
+        InterVideoAds.RewardAction += OnRewardActionState;
         _oneDrawRuleToggle?.AddListener(on => { if (on) ChangeRuleType(DeckRule.ONE_RULE); });
         _threeDrawRuleToggle?.AddListener(on => { if (on) ChangeRuleType(DeckRule.THREE_RULE); });
     }

@@ -9,8 +9,9 @@ public class SceneWiringTests
     /// <summary>References a component may go without, and why.</summary>
     private static readonly HashSet<string> Optional =
     [
-        // The no-ads button comes with the advertising screens; until then the session has none to hide.
-        "GameManager.AdsBtn",
+        // The adapter is chosen at run time, after consent, and only when advertising is on.
+        "AdManager.adBehaviour",
+        "AdManager.adComponentType",
         // A particle element takes its texture or, without one, a sprite; ours have textures.
         "UIParticleSystem.particleSprite",
     ];
