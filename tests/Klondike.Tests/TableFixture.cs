@@ -26,7 +26,7 @@ public sealed class TableFixture
     public static readonly int[] OrderedDeal = Enumerable.Range(0, 52).ToArray();
 
     /// <summary>A started table: a random deal unless a preset is given, one frame run.</summary>
-    public static TableFixture Create(TableOptions? options = null, MemoryPreferences? prefs = null, int seed = 7, bool start = true)
+    public static TableFixture Create(TableOptions? options = null, MemoryPreferences? prefs = null, int seed = 7, bool start = true, Action<SceneServices>? services = null)
     {
         if (prefs == null)
         {
@@ -35,8 +35,9 @@ public sealed class TableFixture
             prefs.SetInt("FirstPlay", 1);
         }
         var log = new DebugLog();
-        var services = new SceneServices(prefs, new Resources(), log, new RandomSource(new Random(seed)));
-        var f = new TableFixture(TableScene.Build(services, options ?? new TableOptions()), prefs, log);
+        var world = new SceneServices(prefs, new Resources(), log, new RandomSource(new Random(seed)));
+        services?.Invoke(world);
+        var f = new TableFixture(TableScene.Build(world, options ?? new TableOptions()), prefs, log);
         if (start) f.Driver.Step();
         return f;
     }

@@ -163,7 +163,8 @@ public sealed partial class TableScene
         layer.Rect.Size = new Vector2(Layout.CanvasWidth - 40, Layout.CanvasHeight - 40);
         _scene.Add<Image>(layer).Sprite = SpriteAt("Sprites/ui/panel");
         Blocker(layer);
-        var overlay = _scene.Add<AdOverlay>(layer);
+        // The overlay's step moves the network on, so it lives on an object that is always active.
+        var overlay = _scene.Add<AdOverlay>(_scene.Create("AdNetwork", canvas));
         overlay.Layer = layer;
         overlay.Title = Text("AdTitle", layer, new Vector3(0, 300, 0), "ADVERTISEMENT", 30, Gold, TextAlign.Center, 1100);
         Text("AdBody", layer, new Vector3(0, 120, 0), "KLONDIKE", 72, Ink, TextAlign.Center, 1100);
