@@ -338,6 +338,38 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
         Assert.Equal(0, again.Terminate());
     }
 
+    [SkippableFact]
+    public void From_a_fresh_start_consent_then_a_watched_video_grants_one_more_hint()
+    {
+        using var game = StartGameWithAds("--deal", OrderedDeal);
+        // The consent question lies over the first-play tutorial.
+        game.Screenshot(Path.Combine(_shots, "consent.png"));
+        game.Click(new Vector2(640 - 150, 400 - 110));
+        Thread.Sleep(600);
+        game.Click(TutorialClose);
+        for (var i = 0; i < 5; i++)
+        {
+            game.Key("h");
+            Thread.Sleep(150);
+        }
+        Thread.Sleep(900);
+        game.Click(new Vector2(760, 30));
+        Thread.Sleep(600);
+        var offer = game.Screenshot(Path.Combine(_shots, "hint-offer.png"));
+        game.Click(new Vector2(640 - 120, 400 - 100));
+        Thread.Sleep(1500);
+        game.Screenshot(Path.Combine(_shots, "rewarded-video.png"));
+        Thread.Sleep(5500);
+        game.Click(new Vector2(640, 400 - 230));
+        Thread.Sleep(1000);
+        game.Screenshot(Path.Combine(_shots, "after-reward.png"));
+        Assert.Equal(0, game.Terminate());
+        Assert.Equal(1L, Stored("int_value", "availableHintCount"));
+        Assert.Equal(1L, Stored("int_value", "consentVerified"));
+        Assert.Equal(1L, Stored("int_value", "consentAllowed"));
+        Assert.NotNull(offer);
+    }
+
     private string StoredGame() => Stored("text_value", "LastGameKey") as string ?? "";
 
     private object? Stored(string column, string key)

@@ -35,7 +35,7 @@ public sealed class AdOverlay : Component
         }
         if (showing)
         {
-            Title.Text = network.Showing == AdType.RewardedVideo ? "ADVERTISEMENT · REWARDED VIDEO" : "ADVERTISEMENT";
+            Title.Text = network.Showing == AdType.RewardedVideo ? "ADVERTISEMENT - REWARDED VIDEO" : "ADVERTISEMENT";
             var left = Math.Max(0, network.ShowLength - network.ShowElapsed);
             var seconds = (int)MathF.Ceiling(left);
             if (seconds != _shownSeconds)

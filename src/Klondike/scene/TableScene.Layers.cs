@@ -161,7 +161,10 @@ public sealed partial class TableScene
         var layer = _scene.Create("AdOverlay", canvas);
         layer.LocalPosition = new Vector3(Layout.CanvasWidth / 2, Layout.CanvasHeight / 2, 0);
         layer.Rect.Size = new Vector2(Layout.CanvasWidth - 40, Layout.CanvasHeight - 40);
-        _scene.Add<Image>(layer).Sprite = SpriteAt("Sprites/ui/panel");
+        // The advertisement covers the game whole: an opaque ground under its panel.
+        var ground = Picture("AdGround", layer, Vector3.Zero, new Vector2(Layout.CanvasWidth, Layout.CanvasHeight), PictureCatalogue.BackgroundsPath + "dark");
+        ground.RaycastTarget = false;
+        Picture("AdPanel", layer, Vector3.Zero, new Vector2(Layout.CanvasWidth - 40, Layout.CanvasHeight - 40), "Sprites/ui/panel").RaycastTarget = false;
         Blocker(layer);
         // The overlay's step moves the network on, so it lives on an object that is always active.
         var overlay = _scene.Add<AdOverlay>(_scene.Create("AdNetwork", canvas));
