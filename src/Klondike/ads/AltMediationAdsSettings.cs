@@ -1,21 +1,4 @@
-using System.Text.Json.Serialization;
-
 namespace Klondike.Ads;
 
-/// <summary>The alternative mediation adapter's settings record ("AdNetworkSettings/AltMediationAdsSettings"): the application keys.</summary>
-public sealed class AltMediationAdsSettings
-{
-#pragma warning disable IDE1006 // the record keeps the field names of its file
-    public string appId_android = "";
-    public string appId_iOS = "";
-
-    [JsonConverter(typeof(JsonStringEnumConverter<BannerAdPosition>))]
-    public BannerAdPosition bannerAdPosition = BannerAdPosition.BOTTOM_CENTER;
-
-    public string bannerBGColor = "";
-#pragma warning restore IDE1006
-
-    public string GetAppId() => appId_android;
-
-    public string GetBannerBgColor() => bannerBGColor;
-}
+/// <summary>The alternative mediation adapter's settings record ("AdNetworkSettings/AltMediationAdsSettings").</summary>
+public sealed class AltMediationAdsSettings : AdNetworkAppSettings;

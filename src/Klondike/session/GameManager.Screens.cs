@@ -169,40 +169,33 @@ public sealed partial class GameManager
         }, 0f);
     }
 
-    /// <summary>The rules come in; the table stays hidden under them, whichever of the two delayed steps ran first.</summary>
-    public void OnRuleAppearing()
+    public void OnRuleAppearing() => SubScreenAppearing(_ruleLayer);
+
+    public void OnClickRuleBackBtn() => BackToSettings(_ruleLayer);
+
+    public void OnStatisticAppearing() => SubScreenAppearing(_statisticLayer);
+
+    /// <summary>The statistics go back to settings, their toggles first set to the rule in force.</summary>
+    public void OnClickStatisticLayerCloseBtn() => BackToSettings(_statisticLayer, () => Statistics?.InitRuleToggle(_cardLogic.CurrentRule));
+
+    /// <summary>A sub-screen of settings comes in; the table stays hidden under it, whichever of the two delayed steps ran first.</summary>
+    private void SubScreenAppearing(SceneObject? layer)
     {
         _cardLayer.SetActive(false);
-        _ruleLayer?.SetActive(true);
-        if (_ruleLayer != null) SetButtonsInteractable(_ruleLayer, true);
-        Fire(_ruleLayer, _appearTrigger);
+        if (layer == null) return;
+        layer.SetActive(true);
+        SetButtonsInteractable(layer, true);
+        Fire(layer, _appearTrigger);
     }
 
-    public void OnClickRuleBackBtn()
+    /// <summary>A sub-screen goes; 0.42 s later settings come back.</summary>
+    private void BackToSettings(SceneObject? layer, Action? first = null)
     {
-        if (_ruleLayer == null) return;
-        HideLayer(_ruleLayer, () =>
+        if (layer == null) return;
+        HideLayer(layer, () =>
         {
-            _ruleLayer.SetActive(false);
-            OnClickSettingBtn();
-        });
-    }
-
-    public void OnStatisticAppearing()
-    {
-        _cardLayer.SetActive(false);
-        _statisticLayer?.SetActive(true);
-        if (_statisticLayer != null) SetButtonsInteractable(_statisticLayer, true);
-        Fire(_statisticLayer, _appearTrigger);
-    }
-
-    public void OnClickStatisticLayerCloseBtn()
-    {
-        if (_statisticLayer == null) return;
-        HideLayer(_statisticLayer, () =>
-        {
-            Statistics?.InitRuleToggle(_cardLogic.CurrentRule);
-            _statisticLayer.SetActive(false);
+            first?.Invoke();
+            layer.SetActive(false);
             OnClickSettingBtn();
         });
     }
@@ -210,23 +203,9 @@ public sealed partial class GameManager
     /// <summary>The chooser of card backs and backgrounds, a sub-screen of settings as the rules are.</summary>
     public void OnClickChooserBtn() => OpenSubScreen(nameof(OnChooserAppearing));
 
-    public void OnChooserAppearing()
-    {
-        _cardLayer.SetActive(false);
-        _chooserLayer?.SetActive(true);
-        if (_chooserLayer != null) SetButtonsInteractable(_chooserLayer, true);
-        Fire(_chooserLayer, _appearTrigger);
-    }
+    public void OnChooserAppearing() => SubScreenAppearing(_chooserLayer);
 
-    public void OnClickChooserCloseBtn()
-    {
-        if (_chooserLayer == null) return;
-        HideLayer(_chooserLayer, () =>
-        {
-            _chooserLayer.SetActive(false);
-            OnClickSettingBtn();
-        });
-    }
+    public void OnClickChooserCloseBtn() => BackToSettings(_chooserLayer);
 
     // The exit dialog.
 

@@ -46,7 +46,7 @@ public class AdManagerTests
         try
         {
             var (f, network) = WithAds(settings);
-            Assert.Equal(waits, Manager.IsWaitingForConsent);
+            Assert.True(waits == Manager.IsWaitingForConsent, what);
             Assert.Equal(waits, f.Table.ConsentLayer.ActiveSelf);
             Assert.Equal(attached, Manager.adBehaviour != null);
             var stored = f.Prefs.HasKey("consentVerified") ? $"{f.Prefs.GetInt("consentVerified")}/{f.Prefs.GetInt("consentAllowed")}" : "";
