@@ -8,7 +8,7 @@ public sealed class CommandLine
     public const string Usage =
         "usage: Klondike.Desktop [--rule one|three] [--deal \"n0,n1,...,n51\"] [--data-dir DIR] [--ads-off] [--picture-sheet]\n" +
         "  --rule      draw one card (default) or three cards per stock click\n" +
-        "  --deal      deal this order of card numbers 0..51 instead of a random one\n" +
+        "  --deal      deal this order (a deal code, or 52 card numbers 0..51) instead of a random one\n" +
         "  --data-dir  keep preferences and the saved game in DIR\n" +
         "  --ads-off   show no advertising in this run\n" +
         "  --picture-sheet  show every picture of the game in a grid (for checking the painters)\n";
@@ -68,11 +68,12 @@ public sealed class CommandLine
         return result;
     }
 
-    /// <summary>A deal order: 52 comma-separated card numbers, each of 0..51 exactly once.</summary>
+    /// <summary>A deal order: a deal code, or 52 comma-separated card numbers, each of 0..51 exactly once.</summary>
     public static bool TryParseDeal(string? text, out int[] order, out string why)
     {
         order = [];
-        if (string.IsNullOrWhiteSpace(text)) { why = "needs 52 comma-separated card numbers"; return false; }
+        if (string.IsNullOrWhiteSpace(text)) { why = "needs 52 comma-separated card numbers or a deal code"; return false; }
+        if (!text.Contains(',')) return DealCode.TryDecode(text, out order, out why);
         var parts = text.Split(',');
         if (parts.Length != Public.CARD_NUMS) { why = $"has {parts.Length} numbers, not {Public.CARD_NUMS}"; return false; }
         var values = new int[parts.Length];

@@ -18,6 +18,8 @@ public sealed class DesktopInput
     ];
 
     private readonly bool[] _keyWasDown = new bool[Keys.Length];
+    private bool _copyWasDown;
+    private bool _pasteWasDown;
     private bool _buttonWasDown;
     private Vector2 _lastPoint = new(float.NaN, float.NaN);
 
@@ -49,6 +51,14 @@ public sealed class DesktopInput
             }
             _keyWasDown[i] = isDown;
         }
+        // Ctrl+C and Ctrl+V become the copy and paste actions.
+        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var copy = ctrl && Raylib.IsKeyDown(KeyboardKey.C);
+        var paste = ctrl && Raylib.IsKeyDown(KeyboardKey.V);
+        if (copy && !_copyWasDown) { scene.Keyboard.Press(Key.Copy); changed = true; }
+        if (paste && !_pasteWasDown) { scene.Keyboard.Press(Key.Paste); changed = true; }
+        _copyWasDown = copy;
+        _pasteWasDown = paste;
         return changed;
     }
 }

@@ -64,6 +64,7 @@ Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
 Raylib.InitWindow(1280, 800, "Klondike");
 Raylib.SetWindowMinSize(640, 400);
 Raylib.SetExitKey(KeyboardKey.Null);
+services.Clipboard = new DesktopClipboard();
 
 var assets = Path.Combine(AppContext.BaseDirectory, "assets");
 var art = new CardArt(Path.Combine(assets, "DejaVuSans.ttf"), Path.Combine(assets, "DejaVuSans-Bold.ttf"));

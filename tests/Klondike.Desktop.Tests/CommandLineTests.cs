@@ -25,6 +25,16 @@ public class CommandLineTests
         Assert.Contains("'x'", word);
     }
 
+    [Fact]
+    public void A_deal_may_be_given_as_its_code()
+    {
+        var order = Enumerable.Range(0, 52).Reverse().ToArray();
+        Assert.True(CommandLine.TryParseDeal(Klondike.Cards.DealCode.Encode(order), out var parsed, out _));
+        Assert.Equal(order, parsed);
+        Assert.False(CommandLine.TryParseDeal("ABC123", out _, out var why));
+        Assert.Contains("47 characters", why);
+    }
+
     [Theory]
     [InlineData(new[] { "--rule", "three" }, true)]
     [InlineData(new[] { "--rule", "two" }, false)]
@@ -37,6 +47,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--deal", "0,1,2")]
+    [InlineData("--deal", "NOT-A-DEAL-CODE")]
     public void The_game_refuses_bad_options_with_usage_and_exit_code_2_before_opening_a_window(params string[] args)
     {
         using var p = GameWindow.StartProcess(null, args);

@@ -13,4 +13,10 @@ public enum Key
     U,
     Y,
     Z,
+
+    /// <summary>Copy (Ctrl+C), as the desktop reads it.</summary>
+    Copy,
+
+    /// <summary>Paste (Ctrl+V), as the desktop reads it.</summary>
+    Paste,
 }

@@ -23,6 +23,9 @@ public sealed class SceneServices
     /// <summary>The advertising network the ad manager's adapter drives; none (nothing ever loads) unless set.</summary>
     public IAdNetwork AdNetwork { get; set; } = new NullAdNetwork();
 
+    /// <summary>The system's clipboard; one of the game's own, in memory, unless set.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     /// <summary>The application's version text, shown on the statistics screen.</summary>
     public string AppVersion { get; set; } = "0.0.0";
 

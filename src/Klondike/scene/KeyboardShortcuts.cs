@@ -10,6 +10,8 @@ public sealed class KeyboardShortcuts : Component
     public override void Update()
     {
         var keys = Scene.Keyboard;
+        if (keys.WentDown(Key.Copy)) Table.GameManager.CopyDealCode();
+        if (keys.WentDown(Key.Paste)) Table.GameManager.PasteDealCode();
         if (Table.WinLayer.ActiveSelf && (keys.WentDown(Key.Enter) || keys.WentDown(Key.N) || keys.WentDown(Key.Space)))
         {
             Table.WinNewGameButton.Press();

@@ -20,6 +20,8 @@ public sealed partial class TableScene
         RandomButton = MakeButton("RandomButton", GameLayer, new Vector3(-200, -110, 0), new Vector2(180, 54), "RANDOM", GameManager.OnClickModalRandom);
         ReplayButton = MakeButton("ReplayButton", GameLayer, new Vector3(0, -110, 0), new Vector2(180, 54), "REPLAY", GameManager.OnClickModalReplay);
         GameCloseButton = MakeButton("GameCloseButton", GameLayer, new Vector3(200, -110, 0), new Vector2(180, 54), "CLOSE", GameManager.OnClickModalClose);
+        GameManager._dealCodeLabel = Text("DealCode", GameLayer, new Vector3(0, -35, 0), "", 17, Dim, TextAlign.Center, 620);
+        GameManager._dealCodeMessage = Text("DealCodeMessage", GameLayer, new Vector3(0, -162, 0), "", 16, Dim, TextAlign.Center, 620);
         GameManager._gameLayer = GameLayer;
     }
 
@@ -93,6 +95,7 @@ public sealed partial class TableScene
         GameManager._scoreWinLabel = Text("YourScore", WinLayer, new Vector3(0, 0, 0), "", 28, Ink, TextAlign.Center, 520);
         GameManager._stepsWinLabel = Text("YourMoves", WinLayer, new Vector3(0, -50, 0), "", 28, Ink, TextAlign.Center, 520);
         WinNewGameButton = MakeButton("WinNewGameButton", WinLayer, new Vector3(0, -140, 0), new Vector2(240, 54), "NEW GAME", GameManager.OnClickWinNewGame);
+        GameManager._winDealCodeLabel = Text("WinDealCode", WinLayer, new Vector3(0, -95, 0), "", 16, Dim, TextAlign.Center, 540);
         GameManager._winLayer = WinLayer;
         GameManager._congratManagerComponent = congrats;
 

@@ -102,7 +102,43 @@ public sealed partial class GameManager
 
     // The new-game dialog.
 
-    public void OnClickPlayBtn() => ShowLayer(_gameLayer, () => InitRuleToggle(_cardLogic.CurrentRule));
+    public void OnClickPlayBtn() => ShowLayer(_gameLayer, () =>
+    {
+        InitRuleToggle(_cardLogic.CurrentRule);
+        ShowDealCode(_dealCodeLabel);
+        if (_dealCodeMessage != null) _dealCodeMessage.Text = "Ctrl+C copies this deal's code; Ctrl+V plays a copied one.";
+    });
+
+    /// <summary>The code of the deal in play, as the dialog and the win screen show it.</summary>
+    public string CurrentDealCode => Cards.DealCode.Encode(_cardLogic.CardNumberArray);
+
+    private void ShowDealCode(Label? label)
+    {
+        if (label != null && _cardLogic.IsTableDealt) label.Text = "DEAL " + CurrentDealCode;
+    }
+
+    /// <summary>Ctrl+C: the deal's code goes to the clipboard.</summary>
+    public void CopyDealCode()
+    {
+        if (!_cardLogic.IsTableDealt) return;
+        Scene.Services.Clipboard.SetText(CurrentDealCode);
+        if (_dealCodeMessage != null) _dealCodeMessage.Text = "The deal's code was copied.";
+        Scene.Log.Info("Deal code copied: " + CurrentDealCode);
+    }
+
+    /// <summary>Ctrl+V in the new-game dialog: a copied code is dealt as a replay of that order, or refused with the reason.</summary>
+    public void PasteDealCode()
+    {
+        if (_gameLayer == null || !_gameLayer.ActiveSelf || IsHiding(_gameLayer)) return;
+        var text = Scene.Services.Clipboard.GetText();
+        if (!Cards.DealCode.TryDecode(text, out var order, out var why))
+        {
+            if (_dealCodeMessage != null) _dealCodeMessage.Text = "That is no deal code: " + why + ".";
+            return;
+        }
+        _cardLogic.InitSpecificCardNums(order);
+        DealFromDialog(replay: true);
+    }
 
     public void OnClickModalRandom() => DealFromDialog(replay: false);
 

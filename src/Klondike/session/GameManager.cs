@@ -39,6 +39,9 @@ public sealed partial class GameManager : Component
     public SceneObject? _statisticLayer;
     public SceneObject? _chooserLayer;
     public ParticleSystem? _winBurst;
+    public Label? _dealCodeLabel;
+    public Label? _dealCodeMessage;
+    public Label? _winDealCodeLabel;
     public SceneObject? _exitLayer;
     public SceneObject? _continueLayer;
     public Label _timeLabel = null!;
@@ -269,6 +272,7 @@ public sealed partial class GameManager : Component
         _timeWinLabel.Text = "YOUR TIME: " + _timeLabel.Text;
         _scoreWinLabel.Text = "YOUR SCORE: " + finalScore;
         _stepsWinLabel.Text = "YOUR MOVES: " + _stepCount;
+        ShowDealCode(_winDealCodeLabel);
         PlayGameAudio(SoundType.AUDIO_TYPE_WIN);
         SetBestValuesToPrefs(finalScore);
         Fire(_winLayer, _appearTrigger);

@@ -1,0 +1,88 @@
+using Klondike.Cards;
+using Klondike.Composition;
+using Klondike.Platform;
+using static Klondike.Tests.TableFixture;
+
+namespace Klondike.Tests.Cards;
+
+public class DealCodeTests
+{
+    [Fact]
+    public void Every_order_comes_back_from_its_code_and_different_orders_have_different_codes()
+    {
+        var random = new Random(42);
+        var codes = new HashSet<string>();
+        for (var n = 0; n < 500; n++)
+        {
+            var order = Enumerable.Range(0, 52).ToArray();
+            random.Shuffle(order);
+            var code = DealCode.Encode(order);
+            Assert.Equal(DealCode.Length, code.Length);
+            Assert.True(DealCode.TryDecode(code, out var back, out var why), why);
+            Assert.Equal(order, back);
+            Assert.True(DealCode.TryDecode(code.ToLowerInvariant().Insert(10, "-").Insert(20, " "), out var again, out _));
+            Assert.Equal(order, again);
+            codes.Add(code);
+        }
+        Assert.Equal(500, codes.Count);
+        // The first and the last order of all.
+        Assert.True(DealCode.TryDecode(DealCode.Encode(Enumerable.Range(0, 52).ToArray()), out var first, out _));
+        Assert.Equal(Enumerable.Range(0, 52), first);
+        Assert.True(DealCode.TryDecode(DealCode.Encode(Enumerable.Range(0, 52).Reverse().ToArray()), out var last, out _));
+        Assert.Equal(Enumerable.Range(0, 52).Reverse(), last);
+    }
+
+    private static readonly string Good = DealCode.Encode(Enumerable.Range(0, 52).Reverse().ToArray());
+
+    private static string WithCheck(string digits)
+    {
+        // Finds the check character that makes the digits a well-checked code.
+        foreach (var c in "0123456789ABCDEFGHJKMNPQRSTVWXYZ")
+        {
+            if (DealCode.TryDecode(digits + c, out _, out var why) || why.Contains("no order")) return digits + c;
+        }
+        throw new InvalidOperationException();
+    }
+
+    public static TheoryData<string, string, string> Bad => new()
+    {
+        { "too short", Good[..40], "has 47 characters" },
+        { "too long", Good + "0", "has 47 characters" },
+        { "a letter left out of the alphabet", "I" + Good[1..], "no character of a deal code" },
+        { "a mistyped character", (Good[5] == '0' ? "1" : "0") is var d ? Good[..5] + d + Good[6..] : "", "check character" },
+        { "two characters swapped", Good[..3] + Good[4] + Good[3] + Good[5..], "check character" },
+        { "a number past every order", WithCheck(new string('Z', 46)), "names no order" },
+        { "empty", "", "has 47 characters" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bad))]
+    public void A_code_that_is_none_is_refused_with_its_reason(string what, string code, string reason)
+    {
+        if (what == "two characters swapped" && Good[3] == Good[4]) return;
+        Assert.False(DealCode.TryDecode(code, out _, out var why), what);
+        Assert.Contains(reason, why);
+    }
+
+    [Fact]
+    public void Pasting_a_code_in_the_new_game_dialog_deals_it_and_a_bad_one_says_why()
+    {
+        var f = Create(new TableOptions { IsCountable = false });
+        var order = Enumerable.Range(0, 52).ToArray();
+        new Random(9).Shuffle(order);
+        f.Table.GameManager.OnClickPlayBtn();
+        Assert.StartsWith("DEAL ", f.Table.GameManager._dealCodeLabel!.Text);
+        f.Scene.Services.Clipboard.SetText("not a code");
+        f.Driver.KeyDown(Key.Paste);
+        Assert.StartsWith("That is no deal code: ", f.Table.GameManager._dealCodeMessage!.Text);
+        Assert.True(f.Table.GameLayer.ActiveSelf);
+
+        f.Scene.Services.Clipboard.SetText(DealCode.Encode(order));
+        f.Driver.KeyDown(Key.Paste);
+        f.Driver.Step(0.5f);
+        Assert.Equal(order, f.Logic.CardNumberArray);
+        Assert.True(f.Table.CardLayer.ActiveSelf);
+        f.Driver.KeyDown(Key.Copy);
+        Assert.Equal(DealCode.Encode(order), f.Scene.Services.Clipboard.GetText());
+    }
+}
