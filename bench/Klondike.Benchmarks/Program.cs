@@ -17,5 +17,11 @@ if (args.Length > 0 && args[0] == "save")
 {
     return SaveHarness.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 21);
 }
+if (args.Length > 0 && args[0] == "solve")
+{
+    var deals = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000;
+    var seconds = args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1;
+    return SolverHarness.Run(deals, seconds);
+}
 BenchmarkSwitcher.FromAssembly(typeof(TableBenchmarks).Assembly).Run(args);
 return 0;

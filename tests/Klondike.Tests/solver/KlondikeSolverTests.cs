@@ -1,0 +1,142 @@
+using Klondike.Cards;
+using Klondike.Composition;
+using Klondike.Solver;
+using static Klondike.Tests.TableFixture;
+
+namespace Klondike.Tests.Solver;
+
+public class KlondikeSolverTests
+{
+    private static int[] Deal(int seed)
+    {
+        var order = Enumerable.Range(0, 52).ToArray();
+        new Random(seed).Shuffle(order);
+        return order;
+    }
+
+    private static readonly SolverBudget Ample = new(MaxNodes: 20_000_000, MaxTime: TimeSpan.FromSeconds(20));
+
+    /// <summary>Plays the line on the real table, each card dropped on its pile as a drag ends, and returns whether it won.</summary>
+    private static void Replay(TableFixture f, IReadOnlyList<SolverMove> line)
+    {
+        for (var i = 0; i < line.Count; i++)
+        {
+            var move = line[i];
+            if (move.IsStockClick)
+            {
+                f.Logic.OnClickPack();
+                continue;
+            }
+            var card = f.CardOf(move.CardNumber);
+            var target = f.Logic.PileAt(move.PileIndex)!;
+            Assert.True(card.IsDraggable, $"move {i} ({move}): {Name(card)} cannot be picked up");
+            if (card.Deck == f.Waste) Assert.Same(card, f.Waste.GetTopCard());
+            Assert.True(target.AcceptCard(card), $"move {i} ({move}): {f.PileName(target)} refuses {Name(card)}");
+            var top = target.GetTopCard();
+            card.SetPosition(top?.Owner.WorldPosition ?? target.Position);
+            f.Logic.OnDragEnd(card);
+            Assert.Same(target, card.Deck);
+            card.Deck!.UpdateCardsPosition();
+        }
+    }
+
+    public static TheoryData<int, DeckRule> Deals() => new()
+    {
+        { 1001, DeckRule.ONE_RULE }, { 1002, DeckRule.ONE_RULE }, { 1003, DeckRule.ONE_RULE }, { 1004, DeckRule.ONE_RULE },
+        { 1001, DeckRule.THREE_RULE }, { 1002, DeckRule.THREE_RULE }, { 1003, DeckRule.THREE_RULE }, { 1004, DeckRule.THREE_RULE },
+    };
+
+    [Theory]
+    [MemberData(nameof(Deals))]
+    public void A_winning_line_wins_the_real_game_and_the_position_is_left_as_found(int seed, DeckRule rule)
+    {
+        var order = Deal(seed);
+        var position = SolverPosition.FromDeal(order, rule);
+        var result = KlondikeSolver.Solve(position, Ample);
+        Assert.Equal(Key(SolverPosition.FromDeal(order, rule)), Key(position));
+        Assert.NotEqual(SolverVerdict.Unknown, result.Verdict);
+        if (result.Verdict != SolverVerdict.Winnable) return;
+        var f = Create(new TableOptions { PresetDeal = order, Rule = rule });
+        Assert.Equal(Key(position), Key(SolverPosition.FromTable(f.Logic)));
+        Replay(f, result.Line);
+        Assert.All(f.Logic.AceDeckArray, pile => Assert.Equal(13, pile.CardsArray.Count));
+    }
+
+    [Fact]
+    public void Every_verdict_of_the_chosen_deals_is_known_and_most_are_wins()
+    {
+        // A solver that answered Unwinnable to everything would pass the replay test above vacuously.
+        var won = Deals().Count(row => KlondikeSolver.Solve(SolverPosition.FromDeal(Deal((int)row[0]), (DeckRule)row[1]), Ample).Verdict == SolverVerdict.Winnable);
+        Assert.True(won >= 5, $"{won} of the deals won");
+    }
+
+    /// <summary>
+    /// A table with no move at all: the two of spades lies on its own ace, kings top four columns, the red twos
+    /// two more, and the stock and waste are empty; every other card lies face down.
+    /// </summary>
+    private static SolverPosition Stuck(DeckRule rule)
+    {
+        var p = new SolverPosition { Rule = rule };
+        var rest = new Queue<int>(Enumerable.Range(0, 52).Where(c => c is not (0 or 1 or 12 or 25 or 38 or 51 or 14 or 40)));
+        int[] tops = [-1, 12, 25, 38, 51, 14, 40];
+        for (var c = 0; c < 7; c++)
+        {
+            var cards = new List<int>();
+            var downs = c == 0 ? 6 : 6;
+            for (var k = 0; k < downs && rest.Count > 0; k++) cards.Add(rest.Dequeue());
+            if (c == 0) { cards.Add(0); cards.Add(1); }
+            else cards.Add(tops[c]);
+            for (var i = 0; i < cards.Count; i++) p.Columns[c][i] = (byte)cards[i];
+            p.ColumnLength[c] = cards.Count;
+            p.ColumnDown[c] = c == 0 ? cards.Count - 2 : cards.Count - 1;
+        }
+        while (rest.Count > 0)
+        {
+            // What is left joins the first column face down.
+            var col = p.Columns[0];
+            var len = p.ColumnLength[0];
+            Array.Copy(col, 0, col, 1, len);
+            col[0] = (byte)rest.Dequeue();
+            p.ColumnLength[0]++;
+            p.ColumnDown[0]++;
+        }
+        return p;
+    }
+
+    [Theory]
+    [InlineData(DeckRule.ONE_RULE)]
+    [InlineData(DeckRule.THREE_RULE)]
+    public void A_table_with_no_useful_move_is_unwinnable(DeckRule rule)
+    {
+        var p = Stuck(rule);
+        Assert.Equal(52, p.ColumnLength.Sum());
+        var result = KlondikeSolver.Solve(p);
+        Assert.Equal(SolverVerdict.Unwinnable, result.Verdict);
+        Assert.Empty(result.Line);
+    }
+
+    [Fact]
+    public void A_won_table_short_of_its_last_moves_is_winnable_with_exactly_those_moves()
+    {
+        var p = new SolverPosition { Rule = DeckRule.ONE_RULE };
+        for (var s = 0; s < 4; s++) { p.Foundation[s] = 12; p.FoundationPileOfSuit[s] = s; }
+        for (var s = 0; s < 4; s++) { p.Columns[s][0] = (byte)(s * 13 + 12); p.ColumnLength[s] = 1; }
+        var result = KlondikeSolver.Solve(p);
+        Assert.Equal(SolverVerdict.Winnable, result.Verdict);
+        Assert.Equal([SolverMove.Card(12, 0), SolverMove.Card(25, 1), SolverMove.Card(38, 2), SolverMove.Card(51, 3)], result.Line.OrderBy(m => m.PileIndex));
+    }
+
+    [Fact]
+    public void A_spent_budget_or_a_cancelled_search_answers_unknown()
+    {
+        var hard = SolverPosition.FromDeal(Deal(1001), DeckRule.THREE_RULE);
+        Assert.Equal(SolverVerdict.Unknown, KlondikeSolver.Solve(hard, new SolverBudget(MaxNodes: 5)).Verdict);
+        using var cancel = new CancellationTokenSource();
+        cancel.Cancel();
+        Assert.Equal(SolverVerdict.Unknown, KlondikeSolver.Solve(hard, Ample, cancel.Token).Verdict);
+    }
+
+    private static string Key(SolverPosition p)
+        => string.Join(";", p.Foundation) + "|" + string.Join(";", Enumerable.Range(0, 7).Select(c => p.ColumnDown[c] + ":" + string.Join(",", p.Columns[c].Take(p.ColumnLength[c]))))
+           + "|" + string.Join(",", p.Stock.Take(p.StockLength)) + "|" + string.Join(",", p.Waste.Take(p.WasteLength)) + "|" + p.NeedReset;
+}
