@@ -13,7 +13,7 @@ public sealed class DesktopInput
     private static readonly (KeyboardKey raylib, Key key)[] Keys =
     [
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.A, Key.A), (KeyboardKey.H, Key.H), (KeyboardKey.N, Key.N), (KeyboardKey.U, Key.U),
+        (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.H, Key.H), (KeyboardKey.N, Key.N), (KeyboardKey.U, Key.U),
         (KeyboardKey.Y, Key.Y), (KeyboardKey.Z, Key.Z),
     ];
 

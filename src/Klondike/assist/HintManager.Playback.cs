@@ -63,6 +63,23 @@ public sealed partial class HintManager
     /// <summary>A drop flight of the first progress move; auto-complete plays its moves with it.</summary>
     public void HintAndSet(float time) => Hint(time, true, null);
 
+    /// <summary>
+    /// A drop flight of <paramref name="card"/> (with the cards on it) onto <paramref name="pile"/>, ended by the
+    /// table's drop as a player's would be; the demo plays its line with it. False, and no flight, while another
+    /// flight runs, while this manager is inactive, or when the pile does not take the card.
+    /// </summary>
+    public bool FlyAndDrop(Card card, Deck pile, float time)
+    {
+        if (IsHintProcess || !Owner.ActiveInHierarchy || !pile.AcceptCard(card)) return false;
+        var top = pile.GetTopCard();
+        _dropEntry.Set(card, card.Owner.LocalPosition, top != null ? top.Owner.LocalPosition : pile.Owner.LocalPosition, pile.Type);
+        IsHintProcess = true;
+        _hintRoutine = StartRoutine(Fly(_dropEntry, time, true, 0));
+        return true;
+    }
+
+    private readonly HintElement _dropEntry = new(null!, default, default, DeckType.DECK_TYPE_ACE);
+
     /// <summary>A double-tap's flight: the card's first progress move, when that goes to a foundation.</summary>
     public void HintAndSetByDoubleClick(Card card) => Hint(DoubleTapTranslateTime, true, card);
 
@@ -107,11 +124,17 @@ public sealed partial class HintManager
             _hintRoutine = null;
             yield break;
         }
-        var entry = list[CurrentHintIndex];
+        var fly = Fly(list[CurrentHintIndex], time, isNeedSetCard, list.Count);
+        while (fly.MoveNext()) yield return fly.Current;
+    }
+
+    /// <summary>The flight of one entry; a drop flight hands the card to the table's drop when it lands.</summary>
+    private IEnumerator Fly(HintElement entry, float time, bool isNeedSetCard, int listCount)
+    {
+        IsHintProcess = true;
         var flying = entry.HintCard;
         var from = entry.FromPosition;
         var to = entry.ToPosition;
-        var listCount = list.Count;
         var pile = flying.Deck;
 
         var t = 0f;

@@ -8,6 +8,7 @@ public enum Key
     Enter,
     Escape,
     A,
+    D,
     H,
     N,
     U,

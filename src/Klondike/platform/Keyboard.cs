@@ -11,6 +11,9 @@ public sealed class Keyboard
 
     public bool WentDown(Key key) => _down.Contains(key);
 
+    /// <summary>Whether any key went down in the current frame.</summary>
+    public bool AnyWentDown => _down.Count > 0;
+
     internal void BeginFrame()
     {
         _down.Clear();

@@ -31,6 +31,9 @@ public sealed class PointerInput
     /// <summary>The object the held press began on, while it is held and has not become a drag.</summary>
     public SceneObject? Pressed => _isPressed && _dragTarget == null ? _pressed : null;
 
+    /// <summary>How many presses have been handled since the start: a press anywhere changes it.</summary>
+    public int PressCount { get; private set; }
+
     public void Down(Vector2 point) => _queue.Enqueue((Kind.Down, point));
 
     public void Move(Vector2 point) => _queue.Enqueue((Kind.Move, point));
@@ -94,7 +97,7 @@ public sealed class PointerInput
             var pressedBefore = Pressed;
             switch (kind)
             {
-                case Kind.Down: OnDown(point); break;
+                case Kind.Down: PressCount++; OnDown(point); break;
                 case Kind.Move: OnMove(point); break;
                 case Kind.Up: OnUp(point); break;
             }

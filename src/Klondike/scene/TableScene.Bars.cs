@@ -20,6 +20,12 @@ public sealed partial class TableScene
         GameManager._scoreLabel = ScoreLabel;
         GameManager._stepsLabel = StepsLabel;
         GameManager._timeLabel = TimeLabel;
+
+        // The status line sits in the gap of the top row, between the waste and the foundations.
+        StatusLabel = Text("Status", bar, new Vector3((Layout.ColumnX(1) + Layout.ColumnX(3)) / 2, Layout.TopRowY, 0), "", 18, Dim, TextAlign.Center, 150);
+        StatusLabel.Wrap = true;
+        StatusLabel.Owner.Rect.Size = new Vector2(150, 80);
+        Demo.StatusLabel = StatusLabel;
     }
 
     private void BuildBottomBar(SceneObject canvas)

@@ -26,6 +26,7 @@ public sealed partial class TableScene
     public UndoPerformer UndoPerformer { get; private set; } = null!;
     public HintManager HintManager { get; private set; } = null!;
     public AutoCompleteManager AutoComplete { get; private set; } = null!;
+    public DemoManager Demo { get; private set; } = null!;
     public TutorialManager Tutorial { get; private set; } = null!;
     public StatisticsController Statistics { get; private set; } = null!;
     public SceneObject CardLayer { get; private set; } = null!;
@@ -84,6 +85,9 @@ public sealed partial class TableScene
     public Button ExitNoButton { get; private set; } = null!;
     public Button TutorialCloseButton { get; private set; } = null!;
     public Label TimeLabel { get; private set; } = null!;
+
+    /// <summary>The small line on the table that the demo writes its state in.</summary>
+    public Label StatusLabel { get; private set; } = null!;
     public Label ScoreLabel { get; private set; } = null!;
     public Label StepsLabel { get; private set; } = null!;
     public Label UndoCountLabel { get; private set; } = null!;
@@ -132,6 +136,7 @@ public sealed partial class TableScene
         CardLogic = _scene.Add<CardLogic>(_scene.Create("CardLogic", managers));
         HintManager = _scene.Add<HintManager>(_scene.Create("HintManager", managers));
         AutoComplete = _scene.Add<AutoCompleteManager>(_scene.Create("AutoComplete", managers));
+        Demo = _scene.Add<DemoManager>(_scene.Create("Demo", managers));
         UndoPerformer = _scene.Add<UndoPerformer>(_scene.Create("UndoPerformer", managers));
         Tutorial = _scene.Add<TutorialManager>(_scene.Create("TutorialManager", managers));
         var congrats = _scene.Add<CongratulationManager>(_scene.Create("CongratulationManager", managers));
@@ -146,6 +151,9 @@ public sealed partial class TableScene
         HintManager._autoCompleteComponent = AutoComplete;
         AutoComplete.HintComponent = HintManager;
         AutoComplete.Session = GameManager;
+        Demo.CardLogic = CardLogic;
+        Demo.HintComponent = HintManager;
+        Demo.Session = GameManager;
         UndoPerformer._cardLogicComponent = CardLogic;
         UndoPerformer._gameMgrComponent = GameManager;
         UndoPerformer._hintComponent = HintManager;
