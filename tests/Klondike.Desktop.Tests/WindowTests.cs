@@ -370,6 +370,38 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
         Assert.NotNull(offer);
     }
 
+    [SkippableFact]
+    public void A_deal_started_by_its_code_is_played_to_the_win_by_the_D_key()
+    {
+        // The first seeded deal the solver proves winnable, handed to the game as its deal code.
+        var order = Enumerable.Range(1001, 50).Select(seed =>
+        {
+            var o = Enumerable.Range(0, 52).ToArray();
+            new Random(seed).Shuffle(o);
+            return o;
+        }).First(o => global::Klondike.Solver.KlondikeSolver.Solve(global::Klondike.Solver.SolverPosition.FromDeal(o, global::Klondike.Cards.DeckRule.ONE_RULE)).Verdict
+            == global::Klondike.Solver.SolverVerdict.Winnable);
+        using var game = StartGame("--deal", global::Klondike.Cards.DealCode.Encode(order));
+        game.Click(TutorialClose);
+        game.Key("d");
+        var won = "";
+        for (var waited = 0; waited < 180 && won != "1"; waited++)
+        {
+            Thread.Sleep(1000);
+            try
+            {
+                won = (Stored("text_value", "STATISTICS_ONE_DECK_RULE") as string ?? "").Split('/').ElementAtOrDefault(4) ?? "";
+            }
+            catch (SqliteException)
+            {
+                // The game may be writing just then: look again a second later.
+            }
+        }
+        game.Screenshot(Path.Combine(_shots, "demo-won.png"));
+        Assert.Equal(0, game.Terminate());
+        Assert.Equal("1", won);
+    }
+
     private string StoredGame() => Stored("text_value", "LastGameKey") as string ?? "";
 
     private object? Stored(string column, string key)

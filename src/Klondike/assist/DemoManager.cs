@@ -67,7 +67,7 @@ public sealed class DemoManager : Component
     private IEnumerator Play(CancellationToken cancel)
     {
         MovesPlayed = 0;
-        ShowStatus("SOLVING…");
+        ShowStatus("SOLVING...");
         var position = SolverPosition.FromTable(CardLogic);
         var budget = new SolverBudget(MaxNodes: long.MaxValue, MaxTime: SolveTime);
         var search = Task.Run(() => KlondikeSolver.Solve(position, budget, cancel), cancel);
