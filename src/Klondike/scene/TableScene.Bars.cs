@@ -22,10 +22,13 @@ public sealed partial class TableScene
         GameManager._timeLabel = TimeLabel;
 
         // The status line sits in the gap of the top row, between the waste and the foundations.
-        StatusLabel = Text("Status", bar, new Vector3((Layout.ColumnX(1) + Layout.ColumnX(3)) / 2, Layout.TopRowY, 0), "", 18, Dim, TextAlign.Center, 150);
-        StatusLabel.Wrap = true;
-        StatusLabel.Owner.Rect.Size = new Vector2(150, 80);
+        var gap = (Layout.ColumnX(1) + Layout.ColumnX(3)) / 2;
+        StatusLabel = Text("Status", bar, new Vector3(gap, Layout.TopRowY + 45, 0), "", 18, Dim, TextAlign.Center, 150);
         Demo.StatusLabel = StatusLabel;
+        WinnableLabel = Text("Winnable", bar, new Vector3(gap, Layout.TopRowY - 20, 0), "", 18, Dim, TextAlign.Center, 150);
+        WinnableLabel.Wrap = true;
+        WinnableLabel.Owner.Rect.Size = new Vector2(150, 90);
+        Winnable.Line = WinnableLabel;
     }
 
     private void BuildBottomBar(SceneObject canvas)

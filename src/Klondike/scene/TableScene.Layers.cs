@@ -35,6 +35,8 @@ public sealed partial class TableScene
         NoAdsButton = MakeButton("NoAdsButton", SettingLayer, new Vector3(-175, -155, 0), new Vector2(130, 54), "NO ADS", GameManager.OnClickNoAdsBtn);
         GameManager.AdsBtn = NoAdsButton.Owner;
         SettingCloseButton = MakeButton("SettingCloseButton", SettingLayer, new Vector3(0, -155, 0), new Vector2(200, 54), "CLOSE", GameManager.OnClickSettingLayerCloseBtn);
+        WinnableLineToggle = MakeToggle("WinnableLineToggle", SettingLayer, new Vector3(0, -100, 0), "WINNABLE LINE", null);
+        Winnable.SwitchToggle = WinnableLineToggle;
         GameManager._settingLayer = SettingLayer;
     }
 

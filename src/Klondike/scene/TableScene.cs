@@ -27,6 +27,8 @@ public sealed partial class TableScene
     public HintManager HintManager { get; private set; } = null!;
     public AutoCompleteManager AutoComplete { get; private set; } = null!;
     public DemoManager Demo { get; private set; } = null!;
+    public WinnableLine Winnable { get; private set; } = null!;
+    public Toggle WinnableLineToggle { get; private set; } = null!;
     public TutorialManager Tutorial { get; private set; } = null!;
     public StatisticsController Statistics { get; private set; } = null!;
     public SceneObject CardLayer { get; private set; } = null!;
@@ -88,6 +90,9 @@ public sealed partial class TableScene
 
     /// <summary>The small line on the table that the demo writes its state in.</summary>
     public Label StatusLabel { get; private set; } = null!;
+
+    /// <summary>The live line under it: whether the game can still be won.</summary>
+    public Label WinnableLabel { get; private set; } = null!;
     public Label ScoreLabel { get; private set; } = null!;
     public Label StepsLabel { get; private set; } = null!;
     public Label UndoCountLabel { get; private set; } = null!;
@@ -137,6 +142,7 @@ public sealed partial class TableScene
         HintManager = _scene.Add<HintManager>(_scene.Create("HintManager", managers));
         AutoComplete = _scene.Add<AutoCompleteManager>(_scene.Create("AutoComplete", managers));
         Demo = _scene.Add<DemoManager>(_scene.Create("Demo", managers));
+        Winnable = _scene.Add<WinnableLine>(_scene.Create("WinnableLine", managers));
         UndoPerformer = _scene.Add<UndoPerformer>(_scene.Create("UndoPerformer", managers));
         Tutorial = _scene.Add<TutorialManager>(_scene.Create("TutorialManager", managers));
         var congrats = _scene.Add<CongratulationManager>(_scene.Create("CongratulationManager", managers));
@@ -154,6 +160,8 @@ public sealed partial class TableScene
         Demo.CardLogic = CardLogic;
         Demo.HintComponent = HintManager;
         Demo.Session = GameManager;
+        Winnable.CardLogic = CardLogic;
+        Winnable.Undo = UndoPerformer;
         UndoPerformer._cardLogicComponent = CardLogic;
         UndoPerformer._gameMgrComponent = GameManager;
         UndoPerformer._hintComponent = HintManager;

@@ -48,8 +48,8 @@ public sealed class KlondikeSolver
     private readonly Stopwatch _watch = new();
     private readonly List<Move[]> _autoMoves = new();
     private readonly List<byte[]> _talonSave = new();
-    private readonly byte[] _scratchStock = new byte[24];
-    private readonly byte[] _scratchWaste = new byte[24];
+    private readonly byte[] _scratchStock = new byte[52];
+    private readonly byte[] _scratchWaste = new byte[52];
     private readonly HashSet<int> _talonSeen = new();
     private readonly List<Undo[]> _autoUndo = new();
     private long _nodes;
@@ -88,7 +88,7 @@ public sealed class KlondikeSolver
     public static IReadOnlyList<SolverMove> LegalMoves(SolverPosition position)
     {
         var solver = new KlondikeSolver(position, SolverBudget.Default, default);
-        var buffer = new Move[256];
+        var buffer = new Move[1024];
         var n = solver.Generate(buffer, all: true);
         var list = new List<SolverMove>(n);
         for (var i = 0; i < n; i++) list.Add(solver.ToGameMove(buffer[i]));
@@ -134,10 +134,10 @@ public sealed class KlondikeSolver
             }
             else
             {
-                while (_moves.Count <= depth) _moves.Add(new Move[256]);
+                while (_moves.Count <= depth) _moves.Add(new Move[1024]);
                 var moves = _moves[depth];
                 var n = Generate(moves, all: false);
-                while (_talonSave.Count <= depth) _talonSave.Add(new byte[52]);
+                while (_talonSave.Count <= depth) _talonSave.Add(new byte[108]);
                 var save = _talonSave[depth];
                 for (var i = 0; i < n && !_aborted; i++)
                 {
@@ -229,8 +229,8 @@ public sealed class KlondikeSolver
     {
         var n = 0;
         // Every card the stock can bring to the top of the waste, with the clicks it takes (the current top with none).
-        Span<int> talonCard = stackalloc int[80];
-        Span<int> talonClicks = stackalloc int[80];
+        Span<int> talonCard = stackalloc int[120];
+        Span<int> talonClicks = stackalloc int[120];
         var talon = all ? TopOnly(talonCard, talonClicks) : Talon(talonCard, talonClicks);
         // Home moves.
         for (var t = 0; t < talon; t++)
@@ -377,20 +377,20 @@ public sealed class KlondikeSolver
 
     private void SaveTalon(byte[] save)
     {
-        Array.Copy(_p.Stock, 0, save, 0, 24);
-        Array.Copy(_p.Waste, 0, save, 24, 24);
-        save[48] = (byte)_p.StockLength;
-        save[49] = (byte)_p.WasteLength;
-        save[50] = (byte)(_p.NeedReset ? 1 : 0);
+        Array.Copy(_p.Stock, 0, save, 0, 52);
+        Array.Copy(_p.Waste, 0, save, 52, 52);
+        save[104] = (byte)_p.StockLength;
+        save[105] = (byte)_p.WasteLength;
+        save[106] = (byte)(_p.NeedReset ? 1 : 0);
     }
 
     private void RestoreTalon(byte[] save)
     {
-        Array.Copy(save, 0, _p.Stock, 0, 24);
-        Array.Copy(save, 24, _p.Waste, 0, 24);
-        _p.StockLength = save[48];
-        _p.WasteLength = save[49];
-        _p.NeedReset = save[50] == 1;
+        Array.Copy(save, 0, _p.Stock, 0, 52);
+        Array.Copy(save, 52, _p.Waste, 0, 52);
+        _p.StockLength = save[104];
+        _p.WasteLength = save[105];
+        _p.NeedReset = save[106] == 1;
     }
 
     private Undo Apply(Move m)

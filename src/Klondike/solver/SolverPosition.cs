@@ -8,7 +8,8 @@ namespace Klondike.Solver;
 /// </summary>
 public sealed class SolverPosition
 {
-    public const int ColumnCapacity = 32;
+    /// <summary>Room for every card in any one pile, so that even a made-up table fits.</summary>
+    public const int ColumnCapacity = 52;
 
     public readonly byte[] Foundation = new byte[4];
 
@@ -17,8 +18,8 @@ public sealed class SolverPosition
     public readonly byte[][] Columns = Enumerable.Range(0, 7).Select(_ => new byte[ColumnCapacity]).ToArray();
     public readonly int[] ColumnLength = new int[7];
     public readonly int[] ColumnDown = new int[7];
-    public readonly byte[] Stock = new byte[24];
-    public readonly byte[] Waste = new byte[24];
+    public readonly byte[] Stock = new byte[52];
+    public readonly byte[] Waste = new byte[52];
     public int StockLength;
     public int WasteLength;
     public bool NeedReset;

@@ -74,7 +74,7 @@ public class KlondikeSolverTests
     /// A table with no move at all: the two of spades lies on its own ace, kings top four columns, the red twos
     /// two more, and the stock and waste are empty; every other card lies face down.
     /// </summary>
-    private static SolverPosition Stuck(DeckRule rule)
+    internal static SolverPosition Stuck(DeckRule rule)
     {
         var p = new SolverPosition { Rule = rule };
         var rest = new Queue<int>(Enumerable.Range(0, 52).Where(c => c is not (0 or 1 or 12 or 25 or 38 or 51 or 14 or 40)));
@@ -115,12 +115,19 @@ public class KlondikeSolverTests
         Assert.Empty(result.Line);
     }
 
-    [Fact]
-    public void A_won_table_short_of_its_last_moves_is_winnable_with_exactly_those_moves()
+    /// <summary>Every card home but the kings, which top four columns.</summary>
+    internal static SolverPosition KingsToGo()
     {
         var p = new SolverPosition { Rule = DeckRule.ONE_RULE };
         for (var s = 0; s < 4; s++) { p.Foundation[s] = 12; p.FoundationPileOfSuit[s] = s; }
         for (var s = 0; s < 4; s++) { p.Columns[s][0] = (byte)(s * 13 + 12); p.ColumnLength[s] = 1; }
+        return p;
+    }
+
+    [Fact]
+    public void A_won_table_short_of_its_last_moves_is_winnable_with_exactly_those_moves()
+    {
+        var p = KingsToGo();
         var result = KlondikeSolver.Solve(p);
         Assert.Equal(SolverVerdict.Winnable, result.Verdict);
         Assert.Equal([SolverMove.Card(12, 0), SolverMove.Card(25, 1), SolverMove.Card(38, 2), SolverMove.Card(51, 3)], result.Line.OrderBy(m => m.PileIndex));

@@ -1,0 +1,157 @@
+using System.Collections;
+using Klondike.Cards;
+using Klondike.History;
+using Klondike.Platform;
+using Klondike.Solver;
+
+namespace Klondike.Assist;
+
+/// <summary>
+/// The live line on the table: after every change of the table it asks the solver, on a worker thread, whether
+/// the game can still be won, and says "Winnable", or "No longer winnable: undo N moves" with N the undos back to
+/// the last winnable table of the history, or "Not winnable from the deal" when no table of it is, or nothing
+/// while it does not know. The next change cancels the search
+/// under way; the frame never waits for it. It can be switched off, kept as a preference.
+/// </summary>
+public sealed class WinnableLine : Component
+{
+    public const string PrefsKey = "WinnableLine";
+
+    public CardLogic CardLogic = null!;
+    public UndoPerformer Undo = null!;
+    public Label? Line;
+    public Toggle? SwitchToggle;
+
+    /// <summary>The time each position may take; the history walk spends it per table it looks at.</summary>
+    public TimeSpan SolveTime = TimeSpan.FromSeconds(1);
+
+    private long _seenSignature = long.MinValue;
+    private CancellationTokenSource? _cancel;
+    private RoutineHandle? _waiting;
+    private bool _on = true;
+
+    public bool IsOn => _on;
+
+    /// <summary>Whether a search is under way.</summary>
+    public bool IsSearching => _waiting != null;
+
+    public override void Start()
+    {
+        _on = Scene.Preferences.GetInt(PrefsKey, 1) != 0;
+        SwitchToggle?.SetIsOnWithoutNotify(_on);
+        SwitchToggle?.AddListener(SetOn);
+    }
+
+    public void SetOn(bool on)
+    {
+        _on = on;
+        Scene.Preferences.SetInt(PrefsKey, on ? 1 : 0);
+        _seenSignature = long.MinValue;
+        if (!on) Cancel();
+        Show("");
+    }
+
+    public override void Update()
+    {
+        if (!_on || !CardLogic.IsTableDealt) return;
+        var signature = Signature();
+        if (signature == _seenSignature) return;
+        _seenSignature = signature;
+        Cancel();
+        Show("");
+        // The table and its history are read here, on the frame's thread; the worker gets copies.
+        var now = SolverPosition.FromTable(CardLogic);
+        var states = Undo.StatesData.States;
+        var history = new SolverPosition[states.Count];
+        for (var i = 0; i < states.Count; i++) history[i] = FromState(states[i], CardLogic.CurrentRule);
+        _cancel = new CancellationTokenSource();
+        var cancel = _cancel.Token;
+        var budget = new SolverBudget(MaxNodes: long.MaxValue, MaxTime: SolveTime, MaxPositions: 1_000_000);
+        var search = Task.Run(() => Judge(now, history, budget, cancel), cancel);
+        _waiting = StartRoutine(Await(search));
+    }
+
+    /// <summary>
+    /// The text for a table: "Winnable"; when it is proved lost, the undos back to the latest table of the history
+    /// proved winnable, or that the deal itself is lost; nothing when a search runs out of its budget.
+    /// </summary>
+    public static string Judge(SolverPosition now, IReadOnlyList<SolverPosition> history, SolverBudget budget, CancellationToken cancel)
+    {
+        var verdict = KlondikeSolver.Solve(now, budget, cancel).Verdict;
+        if (verdict == SolverVerdict.Winnable) return "Winnable";
+        if (verdict == SolverVerdict.Unknown) return "";
+        for (var n = 1; n <= history.Count && !cancel.IsCancellationRequested; n++)
+        {
+            var earlier = KlondikeSolver.Solve(history[^n], budget, cancel).Verdict;
+            if (earlier == SolverVerdict.Winnable) return $"No longer winnable: undo {n} moves";
+            if (earlier == SolverVerdict.Unknown) return "";
+        }
+        // Every table back to the deal is proved lost (unless the walk was cancelled, when no one reads it).
+        return "Not winnable from the deal";
+    }
+
+    private IEnumerator Await(Task<string> search)
+    {
+        while (!search.IsCompleted) yield return Wait.Seconds(0.05f);
+        _waiting = null;
+        if (search.Status == TaskStatus.RanToCompletion) Show(search.Result);
+    }
+
+    private void Cancel()
+    {
+        _cancel?.Cancel();
+        if (_waiting != null) StopRoutine(_waiting);
+        _waiting = null;
+    }
+
+    private void Show(string text)
+    {
+        if (Line != null && Line.Text != text) Line.Text = text;
+    }
+
+    /// <summary>Where every card lies and which way up: any move, undo or deal changes it.</summary>
+    private long Signature()
+    {
+        long h = 17;
+        foreach (var pile in CardLogic.AllDeckArray)
+        {
+            h = h * 31 + pile.CardsArray.Count;
+            foreach (var card in pile.CardsArray) h = h * 131 + card.CardNumber * 2 + card.CardStatus;
+        }
+        return h;
+    }
+
+    /// <summary>A snapshot of the history as the solver reads it (piles in the table's order, as the snapshot keeps them).</summary>
+    public static SolverPosition FromState(UndoStates state, DeckRule rule)
+    {
+        var p = new SolverPosition { Rule = rule };
+        var piles = state.DecksRecord;
+        for (var f = 0; f < 4; f++)
+        {
+            var cards = piles[f].CardsRecord;
+            if (cards.Count == 0) continue;
+            var top = cards[^1];
+            p.Foundation[top.CardType] = (byte)top.Number;
+            p.FoundationPileOfSuit[top.CardType] = f;
+        }
+        for (var c = 0; c < 7; c++)
+        {
+            var cards = piles[4 + c].CardsRecord;
+            var down = 0;
+            for (var i = 0; i < cards.Count; i++)
+            {
+                p.Columns[c][i] = (byte)cards[i].CardNumber;
+                if (cards[i].CardStatus == 0) down = i + 1;
+            }
+            p.ColumnLength[c] = cards.Count;
+            p.ColumnDown[c] = down;
+        }
+        var waste = piles[11].CardsRecord;
+        for (var i = 0; i < waste.Count; i++) p.Waste[i] = (byte)waste[i].CardNumber;
+        p.WasteLength = waste.Count;
+        var stock = piles[12].CardsRecord;
+        for (var i = 0; i < stock.Count; i++) p.Stock[i] = (byte)stock[i].CardNumber;
+        p.StockLength = stock.Count;
+        return p;
+    }
+}
