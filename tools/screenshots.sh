@@ -16,7 +16,7 @@ trap 'kill $xvfb 2>/dev/null || true; rm -rf "$data"' EXIT
 export DISPLAY=$display
 sleep 1
 deal=$(seq -s, 0 51)
-dotnet "$game" --data-dir "$data" --deal "$deal" 2>"$data/log" &
+dotnet "$game" --data-dir "$data" --deal "$deal" --ads-off 2>"$data/log" &
 pid=$!
 for _ in $(seq 1 100); do grep -q "Klondike ready" "$data/log" 2>/dev/null && break; sleep 0.2; done
 sleep 0.5

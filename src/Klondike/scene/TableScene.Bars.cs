@@ -21,13 +21,19 @@ public sealed partial class TableScene
         GameManager._stepsLabel = StepsLabel;
         GameManager._timeLabel = TimeLabel;
 
-        // The status line sits in the gap of the top row, between the waste and the foundations.
-        var gap = (Layout.ColumnX(1) + Layout.ColumnX(3)) / 2;
-        StatusLabel = Text("Status", bar, new Vector3(gap, Layout.TopRowY + 45, 0), "", 18, Dim, TextAlign.Center, 150);
+        // The demo's state and the live line sit in the gap of the top row, clear of a three-card waste fan
+        // (which reaches about 130 past the waste's centre) and of the first foundation.
+        var gapLeft = Layout.ColumnX(1) + 130;
+        var gapRight = Layout.ColumnX(3) - Layout.CardWidth / 2 - 4;
+        var gap = (gapLeft + gapRight) / 2;
+        var width = gapRight - gapLeft;
+        StatusLabel = Text("Status", bar, new Vector3(gap, Layout.TopRowY + 50, 0), "", 16, Dim, TextAlign.Center, width);
+        StatusLabel.Wrap = true;
+        StatusLabel.Owner.Rect.Size = new Vector2(width, 48);
         Demo.StatusLabel = StatusLabel;
-        WinnableLabel = Text("Winnable", bar, new Vector3(gap, Layout.TopRowY - 20, 0), "", 18, Dim, TextAlign.Center, 150);
+        WinnableLabel = Text("Winnable", bar, new Vector3(gap, Layout.TopRowY - 25, 0), "", 16, Dim, TextAlign.Center, width);
         WinnableLabel.Wrap = true;
-        WinnableLabel.Owner.Rect.Size = new Vector2(150, 90);
+        WinnableLabel.Owner.Rect.Size = new Vector2(width, 100);
         Winnable.Line = WinnableLabel;
     }
 
