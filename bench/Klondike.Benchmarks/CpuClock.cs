@@ -17,6 +17,15 @@ public static class CpuClock
     [DllImport("libc", EntryPoint = "clock_gettime")]
     private static extern int ClockGetTime(int clock, out TimeSpec time);
 
+    private const int ClockThreadCpuTimeId = 3;
+
+    /// <summary>CPU time used by the calling thread alone, in seconds.</summary>
+    public static double ThreadSeconds()
+    {
+        ClockGetTime(ClockThreadCpuTimeId, out var t);
+        return t.Seconds + t.Nanoseconds / 1e9;
+    }
+
     public static double ProcessSeconds()
     {
         ClockGetTime(ClockProcessCpuTimeId, out var t);

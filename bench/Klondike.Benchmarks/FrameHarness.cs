@@ -27,6 +27,7 @@ public static class FrameHarness
         var (ours, bytesPerFrame) = GameLoop(renderer, frames);
         var bareAgain = BareLoop(art, frames);
         var (burst, burstBytes, living) = WinBurst(renderer, frames);
+        var (quiet, solving, quietWall, solvingWall, searches) = LiveLine(renderer, frames);
         var rest = AtRest(renderer, restSeconds, clockRunning: false);
         var restTicking = AtRest(renderer, restSeconds, clockRunning: true);
         Raylib.CloseWindow();
@@ -37,6 +38,8 @@ public static class FrameHarness
         Console.WriteLine($"frame ratio (game / bare): {ours / bare:0.00} (goal <= 1.5)");
         Console.WriteLine($"managed bytes allocated per steady frame: {bytesPerFrame:0.##} (goal 0)");
         Console.WriteLine($"win burst ({living:0} particles on average): median {burst * 1000:0.000} ms CPU per frame against a bare loop of {bareAgain * 1000:0.000} ms; ratio {burst / bareAgain:0.00} (goal <= 1.5); {burstBytes:0.##} bytes allocated per frame");
+        Console.WriteLine($"live line, 12-card run dragged: frame thread median {solving * 1000:0.000} ms CPU ({solvingWall * 1000:0.000} ms wall) while a worker solves, "
+            + $"against {quiet * 1000:0.000} ms CPU ({quietWall * 1000:0.000} ms wall) with the line off; ratio {solving / quiet:0.00}; {searches} searches finished meanwhile");
         Console.WriteLine($"at rest: {rest * 100:0.00} % of a core over {restSeconds:0} s (goal < 2 %)");
         Console.WriteLine($"at rest with the game clock running (a redraw each second): {restTicking * 100:0.00} % of a core");
         Console.WriteLine($"back buffer kept after a swap (clock ticks redraw only the clock): {renderer.PartialRedraw}; frames drawn whole {renderer.FullFrames}, partly {renderer.PartialFrames}");
@@ -132,6 +135,71 @@ public static class FrameHarness
         scene.Tick(1f / 60);
         // The samples list itself was sized up front, so the count is the game's own.
         return (Median(samples), allocated / (double)frames);
+    }
+
+    /// <summary>
+    /// The drag loop of <see cref="GameLoop"/> in alternating blocks of frames: with the live line off and nothing
+    /// else running, then with a worker thread solving hard draw-three deals without a pause as the line does.
+    /// Measured on the frame's own thread: CPU and wall time per frame.
+    /// </summary>
+    private static (double quiet, double solving, double quietWall, double solvingWall, int searches) LiveLine(SceneRenderer renderer, int frames)
+    {
+        var table = BenchTable.Create();
+        var scene = table.Scene;
+        table.Winnable.SetOn(false);
+        var king = BenchTable.LayOutLongRun(table.CardLogic);
+        var grab = new Vector2(king.Owner.WorldPosition.X, king.Owner.WorldPosition.Y + 60);
+        scene.Pointer.Down(grab);
+        scene.Tick(1f / 60);
+        var quiet = new List<double>(frames);
+        var solving = new List<double>(frames);
+        var quietWall = new List<double>(frames);
+        var solvingWall = new List<double>(frames);
+        var searches = 0;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        using var stop = new CancellationTokenSource();
+        var worker = Task.CompletedTask;
+        const int block = 30;
+        for (var f = 0; f < 2 * frames + 60; f++)
+        {
+            var withWorker = f / block % 2 == 1;
+            if (withWorker && worker.IsCompleted)
+            {
+                var seed = 5000 + f;
+                worker = Task.Run(() =>
+                {
+                    while (!stop.IsCancellationRequested)
+                    {
+                        var position = Klondike.Solver.SolverPosition.FromDeal(SolverHarness.Deal(seed++), Klondike.Cards.DeckRule.THREE_RULE);
+                        Klondike.Assist.WinnableLine.Judge(position, [], new Klondike.Solver.SolverBudget(MaxNodes: long.MaxValue, MaxTime: TimeSpan.FromSeconds(1), MaxPositions: 1_000_000), stop.Token);
+                        Interlocked.Increment(ref searches);
+                    }
+                });
+            }
+            if (!withWorker && !worker.IsCompleted)
+            {
+                stop.Cancel();
+                worker.Wait();
+                stop.TryReset();
+            }
+            var start = CpuClock.ThreadSeconds();
+            var startWall = wall.Elapsed.TotalSeconds;
+            var angle = f * 0.05f;
+            scene.Pointer.Move(grab + new Vector2(MathF.Cos(angle) * 200 - 200, MathF.Sin(angle) * 120 - 100));
+            scene.Tick(1f / 60);
+            Raylib.BeginDrawing();
+            renderer.Draw(scene);
+            Raylib.EndDrawing();
+            if (f < 60) continue;
+            (withWorker ? solving : quiet).Add(CpuClock.ThreadSeconds() - start);
+            (withWorker ? solvingWall : quietWall).Add(wall.Elapsed.TotalSeconds - startWall);
+        }
+        stop.Cancel();
+        worker.Wait();
+        scene.Pointer.Up(grab);
+        scene.Tick(1f / 60);
+        if (searches == 0) throw new InvalidOperationException("the worker finished no search");
+        return (Median(quiet), Median(solving), Median(quietWall), Median(solvingWall), searches);
     }
 
     private static double AtRest(SceneRenderer renderer, double seconds, bool clockRunning)

@@ -23,6 +23,9 @@ public sealed class DemoManager : Component
     public float FlightSeconds = 0.25f;
     public float StockPauseSeconds = 0.15f;
 
+    // One wait object for every poll: a frame that only looks at the worker allocates nothing.
+    private static readonly Wait Poll = Wait.Seconds(0.05f);
+
     private RoutineHandle? _routine;
     private CancellationTokenSource? _cancel;
     private int _pressesAtStart;
@@ -71,7 +74,7 @@ public sealed class DemoManager : Component
         var position = SolverPosition.FromTable(CardLogic);
         var budget = new SolverBudget(MaxNodes: long.MaxValue, MaxTime: SolveTime, MaxPositions: 1_000_000);
         var search = Task.Run(() => KlondikeSolver.Solve(position, budget, cancel), cancel);
-        while (!search.IsCompleted) yield return Wait.Seconds(0.05f);
+        while (!search.IsCompleted) yield return Poll;
         var result = search.Status == TaskStatus.RanToCompletion ? search.Result : null;
         if (result?.Verdict != SolverVerdict.Winnable)
         {

@@ -27,6 +27,9 @@ public sealed class WinnableLine : Component
 
     private long _seenSignature = long.MinValue;
     private CancellationTokenSource? _cancel;
+    // One wait object for every poll: a frame that only looks at the worker allocates nothing.
+    private static readonly Wait Poll = Wait.Seconds(0.05f);
+
     private RoutineHandle? _waiting;
     private bool _on = true;
 
@@ -59,6 +62,12 @@ public sealed class WinnableLine : Component
         _seenSignature = signature;
         Cancel();
         Show("");
+        StartSearch();
+    }
+
+    // Apart from Update: the worker's closure is made only when a search starts, not on every frame.
+    private void StartSearch()
+    {
         // The table and its history are read here, on the frame's thread; the worker gets copies.
         var now = SolverPosition.FromTable(CardLogic);
         var states = Undo.StatesData.States;
@@ -92,7 +101,7 @@ public sealed class WinnableLine : Component
 
     private IEnumerator Await(Task<string> search)
     {
-        while (!search.IsCompleted) yield return Wait.Seconds(0.05f);
+        while (!search.IsCompleted) yield return Poll;
         _waiting = null;
         if (search.Status == TaskStatus.RanToCompletion) Show(search.Result);
     }
