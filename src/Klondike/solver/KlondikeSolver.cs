@@ -92,6 +92,16 @@ public sealed class KlondikeSolver
         var n = solver.Generate(buffer, all: true);
         var list = new List<SolverMove>(n);
         for (var i = 0; i < n; i++) list.Add(solver.ToGameMove(buffer[i]));
+        // An ace alone on its foundation may move to a free one: a move of the game that the search never makes,
+        // as the table it gives is the same to play on.
+        for (var s = 0; s < 4; s++)
+        {
+            if (position.Foundation[s] != 1) continue;
+            for (var f = 0; f < 4; f++)
+            {
+                if (f != position.FoundationPileOfSuit[s] && Array.IndexOf(position.FoundationPileOfSuit, f) < 0) list.Add(SolverMove.Card(s * 13, f));
+            }
+        }
         return list;
     }
 

@@ -40,6 +40,59 @@ public class KlondikeSolverTests
         }
     }
 
+    /// <summary>Every card move the table takes, as "card>pile" with every foundation named F (an ace takes any free one).</summary>
+    private static SortedSet<string> TableMoves(TableFixture f)
+    {
+        var moves = new SortedSet<string>();
+        foreach (var card in f.Logic.CardsArray)
+        {
+            if (!card.IsDraggable || card.CardStatus != 1 || card.Deck == null) continue;
+            // On a foundation (and the waste) the top card covers the rest exactly: only it can be picked up.
+            if (card.Deck.Type != DeckType.DECK_TYPE_BOTTOM && card.Deck.GetTopCard() != card) continue;
+            for (var p = 0; p < 11; p++)
+            {
+                var pile = f.Logic.PileAt(p)!;
+                if (pile != card.Deck && pile.AcceptCard(card)) moves.Add(card.CardNumber + ">" + (p < 4 ? "F" : p.ToString()));
+            }
+        }
+        return moves;
+    }
+
+    private static SortedSet<string> SolverMoves(TableFixture f)
+        => new(KlondikeSolver.LegalMoves(SolverPosition.FromTable(f.Logic)).Where(m => !m.IsStockClick)
+            .Select(m => m.CardNumber + ">" + (m.PileIndex < 4 ? "F" : m.PileIndex.ToString())));
+
+    [Theory]
+    [InlineData(DeckRule.ONE_RULE, 21)]
+    [InlineData(DeckRule.ONE_RULE, 22)]
+    [InlineData(DeckRule.THREE_RULE, 23)]
+    [InlineData(DeckRule.THREE_RULE, 24)]
+    public void Along_random_play_the_solver_lists_exactly_the_moves_the_table_takes(DeckRule rule, int seed)
+    {
+        var random = new Random(seed);
+        var f = Create(new TableOptions { PresetDeal = Deal(seed), Rule = rule });
+        for (var step = 0; step < 200; step++)
+        {
+            var table = TableMoves(f);
+            Assert.True(table.SetEquals(SolverMoves(f)), $"step {step}: the table takes {string.Join(" ", table)}; the solver lists {string.Join(" ", SolverMoves(f))}; {string.Join(" ", table.Except(SolverMoves(f)).Select(m => m + " from " + f.PileName(f.CardOf(int.Parse(m.Split('>')[0])).Deck!) + " onto " + (m.EndsWith('F') ? "" : Name(f.Logic.PileAt(int.Parse(m.Split('>')[1]))!.GetTopCard()!))))} found {string.Join(",", SolverPosition.FromTable(f.Logic).Foundation)} piles {string.Join(",", SolverPosition.FromTable(f.Logic).FoundationPileOfSuit)}");
+            var options = table.ToList();
+            var pick = random.Next(options.Count + 2);
+            if (pick >= options.Count)
+            {
+                f.Logic.OnClickPack();
+                continue;
+            }
+            var parts = options[pick].Split('>');
+            var card = f.CardOf(int.Parse(parts[0]));
+            var target = parts[1] == "F" ? f.Logic.AceDeckArray.First(p => p.AcceptCard(card)) : f.Logic.PileAt(int.Parse(parts[1]))!;
+            var top = target.GetTopCard();
+            card.SetPosition(top?.Owner.WorldPosition ?? target.Position);
+            f.Logic.OnDragEnd(card);
+            Assert.Same(target, card.Deck);
+            card.Deck!.UpdateCardsPosition();
+        }
+    }
+
     public static TheoryData<int, DeckRule> Deals() => new()
     {
         { 1001, DeckRule.ONE_RULE }, { 1002, DeckRule.ONE_RULE }, { 1003, DeckRule.ONE_RULE }, { 1004, DeckRule.ONE_RULE },
