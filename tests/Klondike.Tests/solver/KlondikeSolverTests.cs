@@ -187,6 +187,26 @@ public class KlondikeSolverTests
     }
 
     [Fact]
+    public void A_draw_three_table_that_needs_a_turn_over_is_won_through_one_on_the_real_table()
+    {
+        // The stock is spent and the waste's top, the jack of spades, waits for the ten beneath it: only turning the
+        // waste over and drawing it again in threes brings the ten up.
+        var f = Create(new TableOptions { Rule = DeckRule.THREE_RULE });
+        f.Arrange(
+            (f.Foundation(0), [.. Enumerable.Range(1, 9).Select(r => Id("s", r))], 0),
+            (f.Foundation(1), [.. Enumerable.Range(1, 13).Select(r => Id("h", r))], 0),
+            (f.Foundation(2), [.. Enumerable.Range(1, 13).Select(r => Id("c", r))], 0),
+            (f.Foundation(3), [.. Enumerable.Range(1, 13).Select(r => Id("d", r))], 0),
+            (f.Waste, [Id("s", 12), Id("s", 13), Id("s", 10), Id("s", 11)], 0),
+            (f.Stock, [], 0));
+        var result = KlondikeSolver.Solve(SolverPosition.FromTable(f.Logic));
+        Assert.Equal(SolverVerdict.Winnable, result.Verdict);
+        Assert.True(result.Line[0].IsStockClick, "the first move turns the waste over");
+        Replay(f, result.Line);
+        Assert.All(f.Logic.AceDeckArray, pile => Assert.Equal(13, pile.CardsArray.Count));
+    }
+
+    [Fact]
     public void A_spent_budget_or_a_cancelled_search_answers_unknown()
     {
         var hard = SolverPosition.FromDeal(Deal(1001), DeckRule.THREE_RULE);
