@@ -555,9 +555,17 @@ public sealed class KlondikeSolver
             b ^= b >> 31;
         }
         for (var s = 0; s < 4; s++) Mix(_p.Foundation[s]);
-        Mix(((ulong)(uint)_p.StockLength << 8) | (uint)_p.WasteLength | (_p.NeedReset ? 1UL << 20 : 0));
-        for (var i = 0; i < _p.StockLength; i++) Mix(_p.Stock[i]);
-        for (var i = 0; i < _p.WasteLength; i++) Mix(_p.Waste[i] + 64UL);
+        // The stock and the waste as one draw order (the waste bottom first, then the stock from its top) and the
+        // point where it is split. Clicks cost the search nothing, so two splits that clicks lead from one to the
+        // other are the same position: in draw one every split; in draw three the splits a turned-over waste
+        // reaches, the multiples of three and the end, all stand for the start. The turn-over flag changes nothing
+        // a click does (it is set only with the stock spent, when a click turns the waste over anyway).
+        var total = _p.StockLength + _p.WasteLength;
+        var split = _p.WasteLength;
+        if (_p.Rule == DeckRule.ONE_RULE || split % 3 == 0 || split == total) split = 0;
+        Mix(((ulong)(uint)total << 8) | (uint)split);
+        for (var i = 0; i < _p.WasteLength; i++) Mix(_p.Waste[i]);
+        for (var i = _p.StockLength - 1; i >= 0; i--) Mix(_p.Stock[i]);
         for (var c = 0; c < 7; c++) Mix(_columnHash[c]);
         return new UInt128(a, b);
     }
