@@ -107,6 +107,17 @@ public static class FrameHarness
         return (Median(samples), allocated / (double)frames, livingSum / (double)frames);
     }
 
+    /// <summary>One frame of the scripted drag: the held run follows the pointer round an ellipse, then the frame is drawn.</summary>
+    private static void DragFrame(SceneRenderer renderer, Klondike.Platform.Scene scene, Vector2 grab, int f)
+    {
+        var angle = f * 0.05f;
+        scene.Pointer.Move(grab + new Vector2(MathF.Cos(angle) * 200 - 200, MathF.Sin(angle) * 120 - 100));
+        scene.Tick(1f / 60);
+        Raylib.BeginDrawing();
+        renderer.Draw(scene);
+        Raylib.EndDrawing();
+    }
+
     private static (double median, double bytesPerFrame) GameLoop(SceneRenderer renderer, int frames)
     {
         var table = BenchTable.Create();
@@ -122,12 +133,7 @@ public static class FrameHarness
         {
             if (f == warmUp) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             var start = CpuClock.ProcessSeconds();
-            var angle = f * 0.05f;
-            scene.Pointer.Move(grab + new Vector2(MathF.Cos(angle) * 200 - 200, MathF.Sin(angle) * 120 - 100));
-            scene.Tick(1f / 60);
-            Raylib.BeginDrawing();
-            renderer.Draw(scene);
-            Raylib.EndDrawing();
+            DragFrame(renderer, scene, grab, f);
             if (f >= warmUp) samples.Add(CpuClock.ProcessSeconds() - start);
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -184,12 +190,7 @@ public static class FrameHarness
             }
             var start = CpuClock.ThreadSeconds();
             var startWall = wall.Elapsed.TotalSeconds;
-            var angle = f * 0.05f;
-            scene.Pointer.Move(grab + new Vector2(MathF.Cos(angle) * 200 - 200, MathF.Sin(angle) * 120 - 100));
-            scene.Tick(1f / 60);
-            Raylib.BeginDrawing();
-            renderer.Draw(scene);
-            Raylib.EndDrawing();
+            DragFrame(renderer, scene, grab, f);
             if (f < 60) continue;
             (withWorker ? solving : quiet).Add(CpuClock.ThreadSeconds() - start);
             (withWorker ? solvingWall : quietWall).Add(wall.Elapsed.TotalSeconds - startWall);

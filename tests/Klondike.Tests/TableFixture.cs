@@ -25,6 +25,14 @@ public sealed class TableFixture
 
     public static readonly int[] OrderedDeal = Enumerable.Range(0, 52).ToArray();
 
+    /// <summary>The deal order a seed shuffles to (the solver's tests and benchmarks use the same).</summary>
+    public static int[] SeededDeal(int seed)
+    {
+        var order = Enumerable.Range(0, 52).ToArray();
+        new Random(seed).Shuffle(order);
+        return order;
+    }
+
     /// <summary>A started table: a random deal unless a preset is given, one frame run.</summary>
     public static TableFixture Create(TableOptions? options = null, MemoryPreferences? prefs = null, int seed = 7, bool start = true, Action<SceneServices>? services = null)
     {

@@ -134,33 +134,11 @@ public sealed class WinnableLine : Component
     public static SolverPosition FromState(UndoStates state, DeckRule rule)
     {
         var p = new SolverPosition { Rule = rule };
-        var piles = state.DecksRecord;
-        for (var f = 0; f < 4; f++)
+        for (var pile = 0; pile < state.DecksRecord.Count; pile++)
         {
-            var cards = piles[f].CardsRecord;
-            if (cards.Count == 0) continue;
-            var top = cards[^1];
-            p.Foundation[top.CardType] = (byte)top.Number;
-            p.FoundationPileOfSuit[top.CardType] = f;
+            var cards = state.DecksRecord[pile].CardsRecord;
+            for (var i = 0; i < cards.Count; i++) p.Place(pile, i, cards[i].CardNumber, cards[i].CardStatus != 0);
         }
-        for (var c = 0; c < 7; c++)
-        {
-            var cards = piles[4 + c].CardsRecord;
-            var down = 0;
-            for (var i = 0; i < cards.Count; i++)
-            {
-                p.Columns[c][i] = (byte)cards[i].CardNumber;
-                if (cards[i].CardStatus == 0) down = i + 1;
-            }
-            p.ColumnLength[c] = cards.Count;
-            p.ColumnDown[c] = down;
-        }
-        var waste = piles[11].CardsRecord;
-        for (var i = 0; i < waste.Count; i++) p.Waste[i] = (byte)waste[i].CardNumber;
-        p.WasteLength = waste.Count;
-        var stock = piles[12].CardsRecord;
-        for (var i = 0; i < stock.Count; i++) p.Stock[i] = (byte)stock[i].CardNumber;
-        p.StockLength = stock.Count;
         return p;
     }
 }

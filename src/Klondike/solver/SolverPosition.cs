@@ -50,32 +50,41 @@ public sealed class SolverPosition
     public static SolverPosition FromTable(CardLogic table)
     {
         var p = new SolverPosition { Rule = table.CurrentRule, NeedReset = table.IsNeedResetPack };
-        for (var f = 0; f < 4; f++)
+        for (var pile = 0; pile < 13; pile++)
         {
-            var top = table.AceDeckArray[f].GetTopCard();
-            if (top == null) continue;
-            p.Foundation[top.CardType] = (byte)top.Number;
-            p.FoundationPileOfSuit[top.CardType] = f;
+            var cards = table.PileAt(pile)!.CardsArray;
+            for (var i = 0; i < cards.Count; i++) p.Place(pile, i, cards[i].CardNumber, cards[i].CardStatus != 0);
         }
-        for (var c = 0; c < 7; c++)
-        {
-            var cards = table.BottomDeckArray[c].CardsArray;
-            p.ColumnLength[c] = cards.Count;
-            var down = 0;
-            for (var i = 0; i < cards.Count; i++)
-            {
-                p.Columns[c][i] = (byte)cards[i].CardNumber;
-                if (cards[i].CardStatus == 0) down = i + 1;
-            }
-            p.ColumnDown[c] = down;
-        }
-        var waste = table.WasteDeck.CardsArray;
-        for (var i = 0; i < waste.Count; i++) p.Waste[i] = (byte)waste[i].CardNumber;
-        p.WasteLength = waste.Count;
-        var stock = table.PackDeck.CardsArray;
-        for (var i = 0; i < stock.Count; i++) p.Stock[i] = (byte)stock[i].CardNumber;
-        p.StockLength = stock.Count;
         return p;
+    }
+
+    /// <summary>
+    /// Lays card <paramref name="number"/> at place <paramref name="i"/> (bottom first) of a pile of the table's pile
+    /// order: foundations 0-3 (the last card laid is the top), columns 4-10, waste 11, stock 12.
+    /// </summary>
+    public void Place(int pile, int i, int number, bool faceUp)
+    {
+        switch (pile)
+        {
+            case < 4:
+                Foundation[CardRules.SuitOf(number)] = (byte)CardRules.RankOf(number);
+                FoundationPileOfSuit[CardRules.SuitOf(number)] = pile;
+                break;
+            case < 11:
+                var c = pile - 4;
+                Columns[c][i] = (byte)number;
+                ColumnLength[c] = i + 1;
+                if (!faceUp) ColumnDown[c] = i + 1;
+                break;
+            case 11:
+                Waste[i] = (byte)number;
+                WasteLength = i + 1;
+                break;
+            default:
+                Stock[i] = (byte)number;
+                StockLength = i + 1;
+                break;
+        }
     }
 
     /// <summary>A copy to search on, sharing nothing with this one.</summary>

@@ -8,19 +8,12 @@ namespace Klondike.Tests.Assist;
 
 public class DemoTests
 {
-    private static int[] Deal(int seed)
-    {
-        var order = Enumerable.Range(0, 52).ToArray();
-        new Random(seed).Shuffle(order);
-        return order;
-    }
-
     /// <summary>A seeded deal the solver proves winnable, on a started table.</summary>
     private static TableFixture Winnable(DeckRule rule)
     {
         for (var seed = 1001; ; seed++)
         {
-            var order = Deal(seed);
+            var order = SeededDeal(seed);
             if (KlondikeSolver.Solve(SolverPosition.FromDeal(order, rule)).Verdict == SolverVerdict.Winnable)
                 return Create(new TableOptions { PresetDeal = order, Rule = rule });
         }

@@ -7,13 +7,6 @@ namespace Klondike.Tests.Solver;
 
 public class KlondikeSolverTests
 {
-    private static int[] Deal(int seed)
-    {
-        var order = Enumerable.Range(0, 52).ToArray();
-        new Random(seed).Shuffle(order);
-        return order;
-    }
-
     private static readonly SolverBudget Ample = new(MaxNodes: 20_000_000, MaxTime: TimeSpan.FromSeconds(20));
 
     /// <summary>Plays the line on the real table, each card dropped on its pile as a drag ends, and returns whether it won.</summary>
@@ -70,7 +63,7 @@ public class KlondikeSolverTests
     public void Along_random_play_the_solver_lists_exactly_the_moves_the_table_takes(DeckRule rule, int seed)
     {
         var random = new Random(seed);
-        var f = Create(new TableOptions { PresetDeal = Deal(seed), Rule = rule });
+        var f = Create(new TableOptions { PresetDeal = SeededDeal(seed), Rule = rule });
         for (var step = 0; step < 200; step++)
         {
             var table = TableMoves(f);
@@ -103,7 +96,7 @@ public class KlondikeSolverTests
     [MemberData(nameof(Deals))]
     public void A_winning_line_wins_the_real_game_and_the_position_is_left_as_found(int seed, DeckRule rule)
     {
-        var order = Deal(seed);
+        var order = SeededDeal(seed);
         var position = SolverPosition.FromDeal(order, rule);
         var result = KlondikeSolver.Solve(position, Ample);
         Assert.Equal(Key(SolverPosition.FromDeal(order, rule)), Key(position));
@@ -119,7 +112,7 @@ public class KlondikeSolverTests
     public void Every_verdict_of_the_chosen_deals_is_known_and_most_are_wins()
     {
         // A solver that answered Unwinnable to everything would pass the replay test above vacuously.
-        var won = Deals().Count(row => KlondikeSolver.Solve(SolverPosition.FromDeal(Deal((int)row[0]), (DeckRule)row[1]), Ample).Verdict == SolverVerdict.Winnable);
+        var won = Deals().Count(row => KlondikeSolver.Solve(SolverPosition.FromDeal(SeededDeal((int)row[0]), (DeckRule)row[1]), Ample).Verdict == SolverVerdict.Winnable);
         Assert.True(won >= 5, $"{won} of the deals won");
     }
 
@@ -209,7 +202,7 @@ public class KlondikeSolverTests
     [Fact]
     public void A_spent_budget_or_a_cancelled_search_answers_unknown()
     {
-        var hard = SolverPosition.FromDeal(Deal(1001), DeckRule.THREE_RULE);
+        var hard = SolverPosition.FromDeal(SeededDeal(1001), DeckRule.THREE_RULE);
         Assert.Equal(SolverVerdict.Unknown, KlondikeSolver.Solve(hard, new SolverBudget(MaxNodes: 5)).Verdict);
         using var cancel = new CancellationTokenSource();
         cancel.Cancel();
