@@ -29,8 +29,8 @@ click 640 240            # got it
 shot table
 click 95 30              # new game
 shot new-game
-click 770 430            # draw three
-click 440 290 1.0        # random
+click 770 495            # draw three
+click 440 270 1.0        # random
 click 220 663            # draw from the stock
 shot draw-three
 click 260 30             # settings

@@ -12,7 +12,7 @@ public sealed class DesktopInput
 {
     private static readonly (KeyboardKey raylib, Key key)[] Keys =
     [
-        (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Backspace, Key.Backspace),
         (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.H, Key.H), (KeyboardKey.N, Key.N), (KeyboardKey.U, Key.U),
         (KeyboardKey.Y, Key.Y), (KeyboardKey.Z, Key.Z),
     ];
@@ -50,6 +50,12 @@ public sealed class DesktopInput
                 changed = true;
             }
             _keyWasDown[i] = isDown;
+        }
+        // Typed characters, as the keyboard layout makes them (for the deal code field).
+        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+        {
+            if (c < 0x10000) scene.Keyboard.Type((char)c);
+            changed = true;
         }
         // Ctrl+C and Ctrl+V become the copy and paste actions.
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);

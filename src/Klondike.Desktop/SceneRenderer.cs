@@ -373,6 +373,10 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Raylib.DrawRectangleRounded(rect, 0.35f, 8, new Color(20, 70, 46, (int)(230 * alpha)));
                 Raylib.DrawCircleV(new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2), box.Width / 2, new Color(240, 240, 230, (int)(255 * alpha)));
                 return true;
+            case "field":
+                Raylib.DrawRectangleRounded(rect, 0.3f, 8, new Color(6, 26, 16, (int)(240 * alpha)));
+                Raylib.DrawRectangleRoundedLinesEx(rect, 0.3f, 8, 1.5f * _scale, new Color(160, 200, 175, (int)(200 * alpha)));
+                return true;
             case "check":
                 Raylib.DrawCircleV(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), rect.Width * 0.45f, new Color(240, 240, 230, (int)(255 * alpha)));
                 Raylib.DrawCircleV(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), rect.Width * 0.32f, new Color(30, 120, 70, (int)(255 * alpha)));

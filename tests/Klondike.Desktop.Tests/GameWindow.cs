@@ -150,6 +150,26 @@ public sealed class GameWindow : IDisposable
         Tool.Run(_display, "xdotool", "keyup", key);
     }
 
+    /// <summary>Types the text at the keyboard, a character at a time.</summary>
+    public void Type(string text)
+    {
+        Tool.Run(_display, "xdotool", "windowfocus", "--sync", WindowId);
+        Tool.Run(_display, "xdotool", "type", "--delay", "40", text);
+        Thread.Sleep(200);
+    }
+
+    /// <summary>A key held with Control, as Ctrl+C is pressed.</summary>
+    public void ControlKey(string key)
+    {
+        Tool.Run(_display, "xdotool", "windowfocus", "--sync", WindowId);
+        Tool.Run(_display, "xdotool", "keydown", "ctrl");
+        Tool.Run(_display, "xdotool", "keydown", key);
+        Thread.Sleep(100);
+        Tool.Run(_display, "xdotool", "keyup", key);
+        Tool.Run(_display, "xdotool", "keyup", "ctrl");
+        Thread.Sleep(200);
+    }
+
     public void Drag(Vector2 from, Vector2 to, int steps = 12)
     {
         MoveTo(from);

@@ -159,8 +159,9 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
     // Buttons of the bar and the dialogs, canvas points (y upward).
     private static readonly Vector2 NewGameButton = new(95, 30);
     private static readonly Vector2 SettingsButton = new(260, 30);
-    private static readonly Vector2 DrawThreeToggle = new(640 + 130, 400 + 30);
-    private static readonly Vector2 RandomButton = new(640 - 200, 400 - 110);
+    private static readonly Vector2 DrawThreeToggle = new(640 + 130, 400 + 95);
+    private static readonly Vector2 RandomButton = new(640 - 200, 400 - 130);
+    private static readonly Vector2 WinnableDealsToggle = new(640, 400 + 38);
     private static readonly Vector2 RulesButton = new(640, 400 + 95);
     private static readonly Vector2 StatisticsButton = new(640, 400 + 25);
     private static readonly Vector2 RuleBackButton = new(640, 400 - 285);
@@ -400,6 +401,36 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
         game.Screenshot(Path.Combine(_shots, "demo-won.png"));
         Assert.Equal(0, game.Terminate());
         Assert.Equal("1", won);
+    }
+
+    [SkippableFact]
+    public void A_typed_code_is_dealt_and_with_winnable_deals_only_the_random_deal_is_proved_winnable()
+    {
+        var typed = global::Klondike.Cards.DealCode.Encode(Enumerable.Range(0, 52).Reverse().ToArray());
+        using var game = StartGame("--deal", OrderedDeal);
+        game.Click(TutorialClose);
+        game.Click(NewGameButton);
+        game.Click(WinnableDealsToggle);
+        game.Type(typed.ToLowerInvariant());
+        game.Screenshot(Path.Combine(_shots, "typed-code.png"));
+        game.Key("Return");
+        Thread.Sleep(800);
+        game.ControlKey("c");
+        Assert.Contains("Deal code copied: " + typed, game.Log);
+
+        // RANDOM now deals a deal the solver proves winnable; its code is read back from the log.
+        game.Click(NewGameButton);
+        game.Click(RandomButton);
+        Thread.Sleep(1500);
+        game.ControlKey("c");
+        var code = game.Log.Split('\n').Last(l => l.Contains("Deal code copied: ")).Split("Deal code copied: ")[1].Trim();
+        Assert.NotEqual(typed, code);
+        Assert.True(global::Klondike.Cards.DealCode.TryDecode(code, out var order, out _));
+        var verdict = global::Klondike.Solver.KlondikeSolver.Solve(global::Klondike.Solver.SolverPosition.FromDeal(order, global::Klondike.Cards.DeckRule.ONE_RULE),
+            new global::Klondike.Solver.SolverBudget(MaxNodes: long.MaxValue, MaxTime: TimeSpan.FromSeconds(30), MaxPositions: 20_000_000)).Verdict;
+        Assert.Equal(global::Klondike.Solver.SolverVerdict.Winnable, verdict);
+        Assert.Equal(0, game.Terminate());
+        Assert.Equal(1L, Stored("int_value", global::Klondike.Assist.WinnableDealer.PrefsKey));
     }
 
     private string StoredGame() => Stored("text_value", "LastGameKey") as string ?? "";

@@ -59,4 +59,14 @@ public sealed class HeadlessDriver
         Scene.Keyboard.Press(key);
         Step();
     }
+
+    /// <summary>Types the text, one character a frame, as a player at the keyboard would.</summary>
+    public void Type(string text)
+    {
+        foreach (var c in text)
+        {
+            Scene.Keyboard.Type(c);
+            Step();
+        }
+    }
 }

@@ -7,6 +7,7 @@ public enum Key
     Space,
     Enter,
     Escape,
+    Backspace,
     A,
     D,
     H,

@@ -22,19 +22,22 @@ public sealed partial class TableScene
         GameManager._timeLabel = TimeLabel;
 
         // The demo's state and the live line sit in the gap of the top row, clear of a three-card waste fan
-        // (which reaches about 130 past the waste's centre) and of the first foundation.
+        // (which reaches about 130 past the waste's centre) and of the first foundation. They belong to the table:
+        // a screen that hides it hides them, and a card in flight passes over them.
         var gapLeft = Layout.ColumnX(1) + 130;
         var gapRight = Layout.ColumnX(3) - Layout.CardWidth / 2 - 4;
         var gap = (gapLeft + gapRight) / 2;
         var width = gapRight - gapLeft;
-        StatusLabel = Text("Status", bar, new Vector3(gap, Layout.TopRowY + 50, 0), "", 16, Dim, TextAlign.Center, width);
+        StatusLabel = Text("Status", CardLayer, new Vector3(gap, Layout.TopRowY + 50, 0), "", 16, Dim, TextAlign.Center, width);
         StatusLabel.Wrap = true;
         StatusLabel.Owner.Rect.Size = new Vector2(width, 48);
         Demo.StatusLabel = StatusLabel;
-        WinnableLabel = Text("Winnable", bar, new Vector3(gap, Layout.TopRowY - 25, 0), "", 16, Dim, TextAlign.Center, width);
+        WinnableLabel = Text("Winnable", CardLayer, new Vector3(gap, Layout.TopRowY - 25, 0), "", 16, Dim, TextAlign.Center, width);
         WinnableLabel.Wrap = true;
         WinnableLabel.Owner.Rect.Size = new Vector2(width, 100);
         Winnable.Line = WinnableLabel;
+        WinnableLabel.Owner.SetAsFirstSibling();
+        StatusLabel.Owner.SetAsFirstSibling();
     }
 
     private void BuildBottomBar(SceneObject canvas)

@@ -9,19 +9,25 @@ public sealed partial class TableScene
 {
     private void BuildGameLayer(SceneObject canvas)
     {
-        GameLayer = Layer("GameLayer", canvas, new Vector2(640, 380));
-        Text("GameTitle", GameLayer, new Vector3(0, 140, 0), "NEW GAME", 34, Gold, TextAlign.Center, 600);
-        Text("GameInfo", GameLayer, new Vector3(0, 95, 0), "Choose the draw rule, then deal.", 20, Dim, TextAlign.Center, 600);
+        GameLayer = Layer("GameLayer", canvas, new Vector2(660, 480));
+        Text("GameTitle", GameLayer, new Vector3(0, 195, 0), "NEW GAME", 34, Gold, TextAlign.Center, 600);
+        Text("GameInfo", GameLayer, new Vector3(0, 152, 0), "Choose the draw rule, then deal.", 20, Dim, TextAlign.Center, 600);
         var group = new ToggleGroup();
-        OneDrawToggle = MakeToggle("OneDrawToggle", GameLayer, new Vector3(-130, 30, 0), "DRAW ONE", group);
-        ThreeDrawToggle = MakeToggle("ThreeDrawToggle", GameLayer, new Vector3(130, 30, 0), "DRAW THREE", group);
+        OneDrawToggle = MakeToggle("OneDrawToggle", GameLayer, new Vector3(-130, 95, 0), "DRAW ONE", group);
+        ThreeDrawToggle = MakeToggle("ThreeDrawToggle", GameLayer, new Vector3(130, 95, 0), "DRAW THREE", group);
         GameManager._oneDrawRuleToggle = OneDrawToggle;
         GameManager._threeDrawRuleToggle = ThreeDrawToggle;
-        RandomButton = MakeButton("RandomButton", GameLayer, new Vector3(-200, -110, 0), new Vector2(180, 54), "RANDOM", GameManager.OnClickModalRandom);
-        ReplayButton = MakeButton("ReplayButton", GameLayer, new Vector3(0, -110, 0), new Vector2(180, 54), "REPLAY", GameManager.OnClickModalReplay);
-        GameCloseButton = MakeButton("GameCloseButton", GameLayer, new Vector3(200, -110, 0), new Vector2(180, 54), "CLOSE", GameManager.OnClickModalClose);
-        GameManager._dealCodeLabel = Text("DealCode", GameLayer, new Vector3(0, -35, 0), "", 17, Dim, TextAlign.Center, 620);
-        GameManager._dealCodeMessage = Text("DealCodeMessage", GameLayer, new Vector3(0, -162, 0), "", 16, Dim, TextAlign.Center, 620);
+        WinnableDealsToggle = MakeToggle("WinnableDealsToggle", GameLayer, new Vector3(0, 38, 0), "WINNABLE DEALS ONLY", null, 360);
+        WinnableDeals.SwitchToggle = WinnableDealsToggle;
+        GameManager._dealCodeLabel = Text("DealCode", GameLayer, new Vector3(0, -12, 0), "", 17, Dim, TextAlign.Center, 620);
+        var field = Picture("DealCodeField", GameLayer, new Vector3(0, -55, 0), new Vector2(600, 40), "Sprites/ui/field");
+        CodeEntry.Field = Text("DealCodeFieldText", field.Owner, Vector3.Zero, DealCodeEntry.Prompt, 17, Ink, TextAlign.Center, 580);
+        CodeEntry.Dialog = GameLayer;
+        RandomButton = MakeButton("RandomButton", GameLayer, new Vector3(-200, -130, 0), new Vector2(180, 54), "RANDOM", GameManager.OnClickModalRandom);
+        ReplayButton = MakeButton("ReplayButton", GameLayer, new Vector3(0, -130, 0), new Vector2(180, 54), "REPLAY", GameManager.OnClickModalReplay);
+        GameCloseButton = MakeButton("GameCloseButton", GameLayer, new Vector3(200, -130, 0), new Vector2(180, 54), "CLOSE", GameManager.OnClickModalClose);
+        GameManager._dealCodeMessage = Text("DealCodeMessage", GameLayer, new Vector3(0, -190, 0), "", 16, Dim, TextAlign.Center, 620);
+        WinnableDeals.Message = GameManager._dealCodeMessage;
         GameManager._gameLayer = GameLayer;
     }
 

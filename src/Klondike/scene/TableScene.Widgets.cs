@@ -78,11 +78,11 @@ public sealed partial class TableScene
     /// A toggle: a box with its check mark and a caption. In a group (a pair) switching one on switches the other
     /// off; alone, a click switches it on and off.
     /// </summary>
-    private Toggle MakeToggle(string name, SceneObject parent, Vector3 position, string caption, ToggleGroup? group)
+    private Toggle MakeToggle(string name, SceneObject parent, Vector3 position, string caption, ToggleGroup? group, float width = 230)
     {
-        var box = Picture(name, parent, position, new Vector2(230, 48), "Sprites/ui/toggle");
-        var check = Picture(name + "Check", box.Owner, new Vector3(-88, 0, 0), new Vector2(26, 26), "Sprites/ui/check");
-        Text(name + "Caption", box.Owner, new Vector3(16, 0, 0), caption, 22, Ink, TextAlign.Center, 170);
+        var box = Picture(name, parent, position, new Vector2(width, 48), "Sprites/ui/toggle");
+        var check = Picture(name + "Check", box.Owner, new Vector3(-width / 2 + 27, 0, 0), new Vector2(26, 26), "Sprites/ui/check");
+        Text(name + "Caption", box.Owner, new Vector3(16, 0, 0), caption, 22, Ink, TextAlign.Center, width - 60);
         var toggle = _scene.Add<Toggle>(box.Owner);
         toggle.Graphic = check;
         toggle.Group = group;

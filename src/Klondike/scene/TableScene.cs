@@ -29,6 +29,9 @@ public sealed partial class TableScene
     public DemoManager Demo { get; private set; } = null!;
     public WinnableLine Winnable { get; private set; } = null!;
     public Toggle WinnableLineToggle { get; private set; } = null!;
+    public WinnableDealer WinnableDeals { get; private set; } = null!;
+    public Toggle WinnableDealsToggle { get; private set; } = null!;
+    public DealCodeEntry CodeEntry { get; private set; } = null!;
     public TutorialManager Tutorial { get; private set; } = null!;
     public StatisticsController Statistics { get; private set; } = null!;
     public SceneObject CardLayer { get; private set; } = null!;
@@ -143,6 +146,8 @@ public sealed partial class TableScene
         AutoComplete = _scene.Add<AutoCompleteManager>(_scene.Create("AutoComplete", managers));
         Demo = _scene.Add<DemoManager>(_scene.Create("Demo", managers));
         Winnable = _scene.Add<WinnableLine>(_scene.Create("WinnableLine", managers));
+        WinnableDeals = _scene.Add<WinnableDealer>(_scene.Create("WinnableDealer", managers));
+        CodeEntry = _scene.Add<DealCodeEntry>(_scene.Create("DealCodeEntry", managers));
         UndoPerformer = _scene.Add<UndoPerformer>(_scene.Create("UndoPerformer", managers));
         Tutorial = _scene.Add<TutorialManager>(_scene.Create("TutorialManager", managers));
         var congrats = _scene.Add<CongratulationManager>(_scene.Create("CongratulationManager", managers));
@@ -162,6 +167,10 @@ public sealed partial class TableScene
         Demo.Session = GameManager;
         Winnable.CardLogic = CardLogic;
         Winnable.Undo = UndoPerformer;
+        WinnableDeals.CardLogic = CardLogic;
+        CodeEntry.Session = GameManager;
+        GameManager._winnableDealer = WinnableDeals;
+        GameManager._dealCodeEntry = CodeEntry;
         UndoPerformer._cardLogicComponent = CardLogic;
         UndoPerformer._gameMgrComponent = GameManager;
         UndoPerformer._hintComponent = HintManager;

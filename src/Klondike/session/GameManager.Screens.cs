@@ -106,7 +106,8 @@ public sealed partial class GameManager
     {
         InitRuleToggle(_cardLogic.CurrentRule);
         ShowDealCode(_dealCodeLabel);
-        if (_dealCodeMessage != null) _dealCodeMessage.Text = "Ctrl+C copies this deal's code; Ctrl+V plays a copied one.";
+        _dealCodeEntry?.Clear();
+        if (_dealCodeMessage != null) _dealCodeMessage.Text = "Ctrl+C copies this deal's code.";
     });
 
     /// <summary>The code of the deal in play, as the dialog and the win screen show it.</summary>
@@ -126,23 +127,57 @@ public sealed partial class GameManager
         Scene.Log.Info("Deal code copied: " + CurrentDealCode);
     }
 
-    /// <summary>Ctrl+V in the new-game dialog: a copied code is dealt as a replay of that order, or refused with the reason.</summary>
+    /// <summary>Ctrl+V in the new-game dialog: the copied text goes into the code field and is played.</summary>
     public void PasteDealCode()
     {
         if (_gameLayer == null || !_gameLayer.ActiveSelf || IsHiding(_gameLayer)) return;
         var text = Scene.Services.Clipboard.GetText();
+        _dealCodeEntry?.Set(text);
+        PlayDealCode(text);
+    }
+
+    /// <summary>A code typed or pasted in the new-game dialog is dealt as a replay of its order, or refused with the reason.</summary>
+    public void PlayDealCode(string text)
+    {
+        if (_gameLayer == null || !_gameLayer.ActiveSelf || IsHiding(_gameLayer)) return;
         if (!Cards.DealCode.TryDecode(text, out var order, out var why))
         {
             if (_dealCodeMessage != null) _dealCodeMessage.Text = "That is no deal code: " + why + ".";
             return;
         }
+        _winnableDealer?.CancelRequest();
         _cardLogic.InitSpecificCardNums(order);
         DealFromDialog(replay: true);
     }
 
-    public void OnClickModalRandom() => DealFromDialog(replay: false);
+    /// <summary>RANDOM: a new order; with winnable deals only, one proved winnable, which the dialog may wait for.</summary>
+    public void OnClickModalRandom()
+    {
+        if (_gameLayer == null || IsHiding(_gameLayer)) return;
+        if (_winnableDealer is not { IsOn: true } dealer)
+        {
+            DealFromDialog(replay: false);
+            return;
+        }
+        var rule = _cardLogic.TempRule;
+        dealer.Request(rule, order =>
+        {
+            // The player changed the rule while the dialog waited: the deal must be proved for the new one.
+            if (_cardLogic.TempRule != rule)
+            {
+                OnClickModalRandom();
+                return;
+            }
+            _cardLogic.InitSpecificCardNums(order);
+            DealFromDialog(replay: true);
+        });
+    }
 
-    public void OnClickModalReplay() => DealFromDialog(replay: true);
+    public void OnClickModalReplay()
+    {
+        _winnableDealer?.CancelRequest();
+        DealFromDialog(replay: true);
+    }
 
     private void DealFromDialog(bool replay)
     {
@@ -163,6 +198,7 @@ public sealed partial class GameManager
 
     public void OnClickModalClose()
     {
+        _winnableDealer?.CancelRequest();
         if (_gameLayer != null) HideLayer(_gameLayer, BackToTable(_gameLayer));
     }
 

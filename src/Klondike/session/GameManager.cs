@@ -42,6 +42,8 @@ public sealed partial class GameManager : Component
     public Label? _dealCodeLabel;
     public Label? _dealCodeMessage;
     public Label? _winDealCodeLabel;
+    public DealCodeEntry? _dealCodeEntry;
+    public Assist.WinnableDealer? _winnableDealer;
     public SceneObject? _exitLayer;
     public SceneObject? _continueLayer;
     public Label _timeLabel = null!;
@@ -144,6 +146,12 @@ public sealed partial class GameManager : Component
     /// </summary>
     public void Deal(bool replay)
     {
+        // With winnable deals only, a random deal is one the solver proved winnable.
+        if (!replay && _winnableDealer is { IsOn: true })
+        {
+            _cardLogic.InitSpecificCardNums(_winnableDealer.TakeNow(_cardLogic.CurrentRule));
+            replay = true;
+        }
         _isWon = false;
         _cardLogic.Shuffle(replay);
         _undoPerformComponent.ResetUndoStates();

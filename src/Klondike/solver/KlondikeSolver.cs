@@ -53,6 +53,7 @@ public sealed class KlondikeSolver
     private readonly HashSet<int> _talonSeen = new();
     private readonly List<Undo[]> _autoUndo = new();
     private long _nodes;
+    private int _mostHome;
     private bool _aborted;
     private bool _incomplete;
 
@@ -77,8 +78,8 @@ public sealed class KlondikeSolver
             solver._watch.Start();
             var won = solver.Search(0);
             var verdict = won ? SolverVerdict.Winnable : solver._aborted || solver._incomplete ? SolverVerdict.Unknown : SolverVerdict.Unwinnable;
-            result = new SolverResult(verdict, won ? solver._line.ToArray() : [], solver._nodes, solver._seen.Count, solver._watch.Elapsed);
-        }, 256 * 1024 * 1024);
+            result = new SolverResult(verdict, won ? solver._line.ToArray() : [], solver._nodes, solver._seen.Count, solver._watch.Elapsed, solver._mostHome);
+        }, 256 * 1024 * 1024) { IsBackground = true, Name = "Solver" };
         thread.Start();
         thread.Join();
         return result!;
@@ -136,6 +137,8 @@ public sealed class KlondikeSolver
             autos++;
         }
         var won = _p.IsWon;
+        var home = _p.Foundation[0] + _p.Foundation[1] + _p.Foundation[2] + _p.Foundation[3];
+        if (home > _mostHome) _mostHome = home;
         if (!won && _seen.Add(Key()))
         {
             if (_seen.Count > _budget.MaxPositions)

@@ -1,6 +1,7 @@
 using Klondike.Cards;
 using Klondike.Composition;
 using Klondike.Platform;
+using Klondike.Session;
 using static Klondike.Tests.TableFixture;
 
 namespace Klondike.Tests.Cards;
@@ -84,5 +85,56 @@ public class DealCodeTests
         Assert.True(f.Table.CardLayer.ActiveSelf);
         f.Driver.KeyDown(Key.Copy);
         Assert.Equal(DealCode.Encode(order), f.Scene.Services.Clipboard.GetText());
+    }
+
+    [Fact]
+    public void A_code_typed_in_the_dialog_is_played_with_Enter_and_Backspace_takes_a_character_back()
+    {
+        var f = Create(new TableOptions { IsCountable = false });
+        var order = SeededDeal(21);
+        var code = DealCode.Encode(order);
+        f.Table.GameManager.OnClickPlayBtn();
+        f.Driver.Step(0.5f);
+        Assert.Equal(DealCodeEntry.Prompt, f.Table.CodeEntry.Field.Text);
+
+        // Lower case is read as upper; a stray character and a mistake are taken back before Enter.
+        f.Driver.Type(code[..10].ToLowerInvariant() + "Q");
+        f.Driver.KeyDown(Key.Backspace);
+        f.Driver.Type("-" + code[10..]);
+        Assert.Equal("CODE " + code + "_", f.Table.CodeEntry.Field.Text);
+        // More than a code's length is not taken.
+        f.Driver.Type("77");
+        Assert.Equal(code, f.Table.CodeEntry.Text);
+        f.Driver.KeyDown(Key.Enter);
+        f.Driver.Step(0.5f);
+        Assert.Equal(order, f.Logic.CardNumberArray);
+        Assert.False(f.Table.GameLayer.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_mistyped_code_keeps_the_dialog_with_its_reason_and_typing_on_the_table_does_nothing()
+    {
+        var f = Create(new TableOptions { IsCountable = false });
+        var before = f.Logic.CardNumberArray.ToArray();
+        f.Driver.Type("0123");
+        f.Driver.KeyDown(Key.Enter);
+        Assert.Equal("", f.Table.CodeEntry.Text);
+
+        f.Table.GameManager.OnClickPlayBtn();
+        f.Driver.Step(0.5f);
+        var code = DealCode.Encode(SeededDeal(22)).ToCharArray();
+        code[5] = code[5] == 'A' ? 'B' : 'A';
+        f.Driver.Type(new string(code));
+        f.Driver.KeyDown(Key.Enter);
+        f.Driver.Step(0.5f);
+        Assert.True(f.Table.GameLayer.ActiveSelf);
+        Assert.Contains("check character", f.Table.GameManager._dealCodeMessage!.Text);
+        Assert.Equal(before, f.Logic.CardNumberArray);
+        // Opened again, the field starts empty.
+        f.Table.GameManager.OnClickModalClose();
+        f.Driver.Step(0.5f);
+        f.Table.GameManager.OnClickPlayBtn();
+        f.Driver.Step(0.5f);
+        Assert.Equal("", f.Table.CodeEntry.Text);
     }
 }
