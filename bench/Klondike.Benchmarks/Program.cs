@@ -23,5 +23,11 @@ if (args.Length > 0 && args[0] == "solve")
     var seconds = args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1;
     return SolverHarness.Run(deals, seconds);
 }
+// "each N seconds one|three": every deal's search on its own line, on one thread.
+if (args.Length > 3 && args[0] == "each")
+{
+    return SolverHarness.Each(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture),
+        args[3] == "one" ? Klondike.Cards.DeckRule.ONE_RULE : Klondike.Cards.DeckRule.THREE_RULE);
+}
 BenchmarkSwitcher.FromAssembly(typeof(TableBenchmarks).Assembly).Run(args);
 return 0;

@@ -17,6 +17,17 @@ public static class SolverHarness
         return 0;
     }
 
+    /// <summary>Each deal's verdict and cost, one line each, on one thread (for looking at single searches).</summary>
+    public static int Each(int deals, double seconds, DeckRule rule)
+    {
+        for (var i = 0; i < deals; i++)
+        {
+            var r = KlondikeSolver.Solve(SolverPosition.FromDeal(Deal(1000 + i), rule), new SolverBudget(MaxNodes: long.MaxValue, MaxTime: TimeSpan.FromSeconds(seconds), MaxPositions: 50_000_000));
+            Console.WriteLine($"{i} {r.Verdict} nodes {r.Nodes} positions {r.Positions} {r.Elapsed.TotalMilliseconds:0} ms {r.Nodes / Math.Max(r.Elapsed.TotalSeconds, 1e-6) / 1e6:0.00} M nodes/s");
+        }
+        return 0;
+    }
+
     public static int[] Deal(int seed)
     {
         var order = Enumerable.Range(0, 52).ToArray();

@@ -27,31 +27,43 @@ public sealed class KlondikeSolver
 
         /// <summary>For a card from the waste: which card that is.</summary>
         public byte Card;
+
+        /// <summary>For a card from the waste: the split of the draw order with that card on top of the waste.</summary>
+        public byte Split;
     }
 
     private struct Undo
     {
         public bool Flipped;
         public int Count;
-        public bool TurnedOver;
-        public bool PreviousReset;
-        public int Drawn;
+        public int Split;
     }
 
     private readonly SolverPosition _p;
-    private readonly HashSet<UInt128> _seen = new();
+    private readonly PositionTable _seen = new();
     private readonly List<SolverMove> _line = new();
     private readonly List<Move[]> _moves = new();
     private readonly ulong[] _columnHash = new ulong[7];
+    private readonly ulong[] _columnHashB = new ulong[7];
+    // The columns whose hashes are out of date, a bit each.
+    private int _dirty = 0x7F;
+    private ulong _talonHash;
+    private ulong _talonHashB;
     private readonly SolverBudget _budget;
     private readonly CancellationToken _cancel;
     private readonly Stopwatch _watch = new();
     private readonly List<Move[]> _autoMoves = new();
-    private readonly List<byte[]> _talonSave = new();
-    private readonly byte[] _scratchStock = new byte[52];
-    private readonly byte[] _scratchWaste = new byte[52];
-    private readonly HashSet<int> _talonSeen = new();
+    // The stock and the waste as one draw order (the waste bottom first, then the stock from its top) and the
+    // split between them (how many of them are in the waste). Cards only ever leave it: a click moves the split
+    // on, and the turn-over brings it back to 0.
+    private readonly byte[] _seq = new byte[52];
+    private int _seqLength;
+    private int _split;
+    // The stock states a round of clicks has shown, stamped with the round's number (nothing to clear per node).
+    private readonly int[] _talonStamp = new int[53];
+    private int _talonRound;
     private readonly List<Undo[]> _autoUndo = new();
+    private bool _narrow;
     private long _nodes;
     private int _mostHome;
     private bool _aborted;
@@ -65,24 +77,49 @@ public sealed class KlondikeSolver
         _p = position;
         _budget = budget;
         _cancel = cancel;
+        for (var i = 0; i < position.WasteLength; i++) _seq[_seqLength++] = position.Waste[i];
+        for (var i = position.StockLength - 1; i >= 0; i--) _seq[_seqLength++] = position.Stock[i];
+        _split = position.WasteLength;
+        for (var i = 0; i < _seqLength; i++) ToggleTalon(_seq[i]);
     }
 
-    /// <summary>Decides the position (the search runs on a copy: the caller's is left as it is).</summary>
+    /// <summary>
+    /// Decides the position (the search runs on a copy: the caller's is left as it is). A first, narrow search
+    /// leaves out the moves that only rearrange (a run moved off a face-up card, a foundation's card brought back
+    /// down) and may spend a part of the budget: most won deals are won without them, and a win it finds is a win.
+    /// Only the full search that follows can say Unwinnable.
+    /// </summary>
     public static SolverResult Solve(SolverPosition position, SolverBudget? budget = null, CancellationToken cancel = default)
     {
-        var solver = new KlondikeSolver(position.Clone(), budget ?? SolverBudget.Default, cancel);
+        var whole = budget ?? SolverBudget.Default;
         SolverResult? result = null;
         // Lines run deep (every stock click is a move): the search has a thread with a stack to match.
         var thread = new Thread(() =>
         {
-            solver._watch.Start();
-            var won = solver.Search(0);
-            var verdict = won ? SolverVerdict.Winnable : solver._aborted || solver._incomplete ? SolverVerdict.Unknown : SolverVerdict.Unwinnable;
-            result = new SolverResult(verdict, won ? solver._line.ToArray() : [], solver._nodes, solver._seen.Count, solver._watch.Elapsed, solver._mostHome);
+            var watch = Stopwatch.StartNew();
+            var narrow = new KlondikeSolver(position.Clone(), whole with { MaxNodes = Math.Max(1, whole.MaxNodes / 4), MaxTime = whole.MaxTime / 4 }, cancel) { _narrow = true };
+            var first = narrow.Run();
+            if (first.Verdict == SolverVerdict.Winnable || cancel.IsCancellationRequested)
+            {
+                result = first with { Verdict = first.Verdict == SolverVerdict.Winnable ? SolverVerdict.Winnable : SolverVerdict.Unknown, Elapsed = watch.Elapsed };
+                return;
+            }
+            var rest = whole with { MaxNodes = Math.Max(1, whole.MaxNodes - first.Nodes), MaxTime = whole.MaxTime - watch.Elapsed };
+            var full = new KlondikeSolver(position.Clone(), rest, cancel).Run();
+            result = full with { Nodes = full.Nodes + first.Nodes, Elapsed = watch.Elapsed, MostHome = Math.Max(full.MostHome, first.MostHome) };
         }, 256 * 1024 * 1024) { IsBackground = true, Name = "Solver" };
         thread.Start();
         thread.Join();
         return result!;
+    }
+
+    private SolverResult Run()
+    {
+        _watch.Start();
+        var won = Search(0);
+        // The narrow search leaves moves out: its running dry proves nothing.
+        var verdict = won ? SolverVerdict.Winnable : _aborted || _incomplete || _narrow ? SolverVerdict.Unknown : SolverVerdict.Unwinnable;
+        return new SolverResult(verdict, won ? _line.ToArray() : [], _nodes, _seen.Count, _watch.Elapsed, _mostHome);
     }
 
     /// <summary>Every legal move of the position, in the game's terms (for checking the solver against the game).</summary>
@@ -150,24 +187,15 @@ public sealed class KlondikeSolver
                 while (_moves.Count <= depth) _moves.Add(new Move[1024]);
                 var moves = _moves[depth];
                 var n = Generate(moves, all: false);
-                while (_talonSave.Count <= depth) _talonSave.Add(new byte[108]);
-                var save = _talonSave[depth];
                 for (var i = 0; i < n && !_aborted; i++)
                 {
                     var move = moves[i];
                     var mark = _line.Count;
-                    if (move.Clicks > 0) SaveTalon(save);
-                    for (var k = 0; k < move.Clicks; k++)
-                    {
-                        _line.Add(SolverMove.StockClick);
-                        var ignored = new Undo();
-                        ClickStock(ref ignored);
-                    }
+                    for (var k = 0; k < move.Clicks; k++) _line.Add(SolverMove.StockClick);
                     _line.Add(ToGameMove(move));
                     var undo = Apply(move);
                     if (Search(depth + 1)) return true;
                     Revert(move, undo);
-                    if (move.Clicks > 0) RestoreTalon(save);
                     _line.RemoveRange(mark, _line.Count - mark);
                 }
             }
@@ -183,14 +211,6 @@ public sealed class KlondikeSolver
     private static int Color(int n) => CardRules.ColorOf(n);
 
     private bool FitsFoundation(int card) => CardRules.MayGoOnFoundation(Suit(card), Rank(card), Suit(card), _p.Foundation[Suit(card)]);
-
-    private bool FitsColumn(int card, int column)
-    {
-        var len = _p.ColumnLength[column];
-        if (len == 0) return Rank(card) == 13;
-        var top = _p.Columns[column][len - 1];
-        return CardRules.MayGoOnColumn(Color(card), Rank(card), Color(top), Rank(top));
-    }
 
     /// <summary>
     /// A card is safe to play home when it is an ace or a two, or when both foundations of the other colour hold
@@ -214,12 +234,12 @@ public sealed class KlondikeSolver
     private bool FindSafe(out Move move)
     {
         move = default;
-        if (_p.WasteLength > 0)
+        if (_split > 0)
         {
-            var w = _p.Waste[_p.WasteLength - 1];
+            var w = _seq[_split - 1];
             if (FitsFoundation(w) && IsSafeHome(w))
             {
-                move = new Move { Kind = Kind.WasteToFoundation, To = (byte)Suit(w) };
+                move = new Move { Kind = Kind.WasteToFoundation, To = (byte)Suit(w), Card = w, Split = (byte)_split };
                 return true;
             }
         }
@@ -241,14 +261,38 @@ public sealed class KlondikeSolver
     private int Generate(Move[] buffer, bool all)
     {
         var n = 0;
+        // Empty columns are all alike: the search puts a king on the first one only.
+        var firstEmpty = Array.IndexOf(_p.ColumnLength, 0);
+        // For each card, the columns it may go on, a bit each: worked out once from the columns' tops.
+        Span<byte> fits = stackalloc byte[52];
+        fits.Clear();
+        for (var d = 0; d < 7; d++)
+        {
+            var len = _p.ColumnLength[d];
+            if (len == 0)
+            {
+                if (!all && d != firstEmpty) continue;
+                for (var suit = 0; suit < 4; suit++) fits[suit * 13 + 12] |= (byte)(1 << d);
+                continue;
+            }
+            // Only a card one rank lower can go on a top card: of those, the ones the rule lets on.
+            var top = _p.Columns[d][len - 1];
+            if (Rank(top) == 1) continue;
+            for (var suit = 0; suit < 4; suit++)
+            {
+                var card = suit * 13 + Rank(top) - 2;
+                if (CardRules.MayGoOnColumn(Color(card), Rank(card), Color(top), Rank(top))) fits[card] |= (byte)(1 << d);
+            }
+        }
         // Every card the stock can bring to the top of the waste, with the clicks it takes (the current top with none).
-        Span<int> talonCard = stackalloc int[120];
-        Span<int> talonClicks = stackalloc int[120];
-        var talon = all ? TopOnly(talonCard, talonClicks) : Talon(talonCard, talonClicks);
+        Span<int> talonCard = stackalloc int[60];
+        Span<int> talonClicks = stackalloc int[60];
+        Span<int> talonSplit = stackalloc int[60];
+        var talon = all ? TopOnly(talonCard, talonClicks, talonSplit) : Talon(talonCard, talonClicks, talonSplit);
         // Home moves.
         for (var t = 0; t < talon; t++)
         {
-            if (FitsFoundation(talonCard[t])) buffer[n++] = new Move { Kind = Kind.WasteToFoundation, To = (byte)Suit(talonCard[t]), Clicks = (byte)talonClicks[t], Card = (byte)talonCard[t] };
+            if (FitsFoundation(talonCard[t])) buffer[n++] = new Move { Kind = Kind.WasteToFoundation, To = (byte)Suit(talonCard[t]), Clicks = (byte)talonClicks[t], Card = (byte)talonCard[t], Split = (byte)talonSplit[t] };
         }
         for (var c = 0; c < 7; c++)
         {
@@ -261,9 +305,9 @@ public sealed class KlondikeSolver
         {
             var down = _p.ColumnDown[c];
             if (down == 0 || _p.ColumnLength[c] == 0) continue;
-            for (var d = 0; d < 7; d++)
+            for (int mask = fits[_p.Columns[c][down]] & ~(1 << c), d = 0; mask != 0; mask >>= 1, d++)
             {
-                if (d != c && FitsColumn(_p.Columns[c][down], d)) buffer[n++] = new Move { Kind = Kind.ColumnToColumn, From = (byte)c, Index = (byte)down, To = (byte)d };
+                if ((mask & 1) != 0) buffer[n++] = new Move { Kind = Kind.ColumnToColumn, From = (byte)c, Index = (byte)down, To = (byte)d };
             }
         }
         for (var i = uncoverStart + 1; i < n; i++)
@@ -275,13 +319,13 @@ public sealed class KlondikeSolver
         }
         for (var t = 0; t < talon; t++)
         {
-            for (var d = 0; d < 7; d++)
+            for (int mask = fits[talonCard[t]], d = 0; mask != 0; mask >>= 1, d++)
             {
-                if (FitsColumn(talonCard[t], d)) buffer[n++] = new Move { Kind = Kind.WasteToColumn, To = (byte)d, Clicks = (byte)talonClicks[t], Card = (byte)talonCard[t] };
+                if ((mask & 1) != 0) buffer[n++] = new Move { Kind = Kind.WasteToColumn, To = (byte)d, Clicks = (byte)talonClicks[t], Card = (byte)talonCard[t], Split = (byte)talonSplit[t] };
             }
         }
         // Clicks alone are a move of the game, but the search plays them only on the way to a card.
-        if (all && (_p.StockLength > 0 || _p.WasteLength > 0)) buffer[n++] = new Move { Kind = Kind.Stock };
+        if (all && _seqLength > 0) buffer[n++] = new Move { Kind = Kind.Stock };
         // The rest of the column moves: a whole column onto another (it empties one), then runs from within.
         for (var c = 0; c < 7; c++)
         {
@@ -289,121 +333,92 @@ public sealed class KlondikeSolver
             for (var i = Math.Max(_p.ColumnDown[c], 0); i < len; i++)
             {
                 if (i == _p.ColumnDown[c] && _p.ColumnDown[c] > 0) continue; // already listed as uncovering
-                var card = _p.Columns[c][i];
-                for (var d = 0; d < 7; d++)
+                if (_narrow && i > _p.ColumnDown[c]) break;
+                for (int mask = fits[_p.Columns[c][i]] & ~(1 << c), d = 0; mask != 0; mask >>= 1, d++)
                 {
-                    if (d == c || !FitsColumn(card, d)) continue;
                     // A king already at the bottom gains nothing from an empty column.
-                    if (!all && i == 0 && _p.ColumnLength[d] == 0) continue;
+                    if ((mask & 1) == 0 || !all && i == 0 && _p.ColumnLength[d] == 0) continue;
                     buffer[n++] = new Move { Kind = Kind.ColumnToColumn, From = (byte)c, Index = (byte)i, To = (byte)d };
                 }
             }
         }
         // A foundation's top back down onto a column.
-        for (var s = 0; s < 4; s++)
+        for (var s = 0; s < 4 && !_narrow; s++)
         {
             var r = _p.Foundation[s];
             if (r == 0) continue;
-            var card = s * 13 + r - 1;
-            for (var d = 0; d < 7; d++)
+            for (int mask = fits[s * 13 + r - 1], d = 0; mask != 0; mask >>= 1, d++)
             {
-                if (FitsColumn(card, d)) buffer[n++] = new Move { Kind = Kind.FoundationToColumn, From = (byte)s, To = (byte)d };
+                if ((mask & 1) != 0) buffer[n++] = new Move { Kind = Kind.FoundationToColumn, From = (byte)s, To = (byte)d };
             }
         }
         return n;
     }
 
-    private int TopOnly(Span<int> cards, Span<int> clicks)
+    private int TopOnly(Span<int> cards, Span<int> clicks, Span<int> splits)
     {
-        if (_p.WasteLength == 0) return 0;
-        cards[0] = _p.Waste[_p.WasteLength - 1];
+        if (_split == 0) return 0;
+        cards[0] = _seq[_split - 1];
         clicks[0] = 0;
+        splits[0] = _split;
         return 1;
     }
 
     /// <summary>
-    /// Clicks the stock round on a copy until its state comes back, noting each distinct state's top card and the
-    /// clicks to it: a card is reachable from the waste exactly when it shows on top in one of these states.
+    /// Clicks the stock round (on the split alone) until the split comes back, noting each split's top card and
+    /// the clicks to it: a card is reachable from the waste exactly when it shows on top at one of these splits.
     /// </summary>
-    private int Talon(Span<int> cards, Span<int> clicks)
+    private int Talon(Span<int> cards, Span<int> clicks, Span<int> splits)
     {
         var n = 0;
-        var sl = _p.StockLength;
-        var wl = _p.WasteLength;
-        var reset = _p.NeedReset;
-        Array.Copy(_p.Stock, _scratchStock, sl);
-        Array.Copy(_p.Waste, _scratchWaste, wl);
-        _talonSeen.Clear();
-        for (var k = 0; k < cards.Length; k++)
+        var split = _split;
+        var round = ++_talonRound;
+        for (var k = 0; k < 2 * 53; k++)
         {
-            if (!_talonSeen.Add(sl << 8 | wl << 1 | (reset ? 1 : 0))) break;
-            if (wl > 0)
+            ref var stamp = ref _talonStamp[split];
+            if (stamp == round) break;
+            stamp = round;
+            if (split > 0)
             {
-                cards[n] = _scratchWaste[wl - 1];
+                cards[n] = _seq[split - 1];
                 clicks[n] = k;
+                splits[n] = split;
                 n++;
             }
-            if (sl == 0 && wl == 0) break;
-            Click(_p.Rule, _scratchStock, ref sl, _scratchWaste, ref wl, ref reset);
+            if (_seqLength == 0) break;
+            split = Click(_p.Rule, split, _seqLength);
         }
         return n;
     }
 
-    /// <summary>One stock click by the rule, on any stock and waste.</summary>
-    private static int Click(DeckRule rule, byte[] stock, ref int sl, byte[] waste, ref int wl, ref bool reset)
+    /// <summary>
+    /// One stock click by the rule, on the split of a draw order of the given length: one card or three (fewer at
+    /// the end) go over to the waste, and with the stock spent the waste turns over. (Under draw three the click
+    /// that spends the stock only draws, so the next one turns the waste over, as the game plays it.)
+    /// </summary>
+    private static int Click(DeckRule rule, int split, int length)
     {
-        var drawn = 0;
-        if (rule == DeckRule.ONE_RULE)
-        {
-            if (sl > 0) { waste[wl++] = stock[--sl]; drawn = 1; }
-            else if (wl > 0) TurnOver(stock, ref sl, waste, ref wl);
-            return drawn;
-        }
-        if (reset)
-        {
-            TurnOver(stock, ref sl, waste, ref wl);
-            reset = false;
-        }
-        else if (sl == 0)
-        {
-            if (wl > 0) TurnOver(stock, ref sl, waste, ref wl);
-        }
-        else
-        {
-            for (var i = 0; i < 3 && sl > 0; i++)
-            {
-                waste[wl++] = stock[--sl];
-                drawn++;
-                reset = sl == 0;
-                if (reset) break;
-            }
-        }
-        return drawn;
+        if (split >= length) return 0;
+        return rule == DeckRule.ONE_RULE ? split + 1 : Math.Min(split + 3, length);
     }
 
-    private static void TurnOver(byte[] stock, ref int sl, byte[] waste, ref int wl)
+    /// <summary>The waste's top card leaves the draw order.</summary>
+    private byte TakeWasteTop()
     {
-        for (var i = 0; i < wl; i++) stock[i] = waste[wl - 1 - i];
-        sl = wl;
-        wl = 0;
+        var card = _seq[--_split];
+        Array.Copy(_seq, _split + 1, _seq, _split, _seqLength - _split - 1);
+        _seqLength--;
+        ToggleTalon(card);
+        return card;
     }
 
-    private void SaveTalon(byte[] save)
+    /// <summary>A card comes back on top of the waste.</summary>
+    private void ReturnToWaste(byte card)
     {
-        Array.Copy(_p.Stock, 0, save, 0, 52);
-        Array.Copy(_p.Waste, 0, save, 52, 52);
-        save[104] = (byte)_p.StockLength;
-        save[105] = (byte)_p.WasteLength;
-        save[106] = (byte)(_p.NeedReset ? 1 : 0);
-    }
-
-    private void RestoreTalon(byte[] save)
-    {
-        Array.Copy(save, 0, _p.Stock, 0, 52);
-        Array.Copy(save, 52, _p.Waste, 0, 52);
-        _p.StockLength = save[104];
-        _p.WasteLength = save[105];
-        _p.NeedReset = save[106] == 1;
+        Array.Copy(_seq, _split, _seq, _split + 1, _seqLength - _split);
+        _seq[_split++] = card;
+        _seqLength++;
+        ToggleTalon(card);
     }
 
     private Undo Apply(Move m)
@@ -412,16 +427,22 @@ public sealed class KlondikeSolver
         switch (m.Kind)
         {
             case Kind.WasteToFoundation:
+                u.Split = _split;
+                _split = m.Split;
                 Home(m.To);
-                _p.WasteLength--;
+                TakeWasteTop();
                 break;
             case Kind.WasteToColumn:
-                _p.Columns[m.To][_p.ColumnLength[m.To]++] = _p.Waste[--_p.WasteLength];
+                u.Split = _split;
+                _split = m.Split;
+                _p.Columns[m.To][_p.ColumnLength[m.To]++] = TakeWasteTop();
+                _dirty |= 1 << m.To;
                 break;
             case Kind.ColumnToFoundation:
                 Home(m.To);
                 _p.ColumnLength[m.From]--;
                 u.Flipped = Uncover(m.From);
+                _dirty |= 1 << m.From;
                 break;
             case Kind.ColumnToColumn:
                 var count = _p.ColumnLength[m.From] - m.Index;
@@ -430,14 +451,16 @@ public sealed class KlondikeSolver
                 _p.ColumnLength[m.From] = m.Index;
                 u.Count = count;
                 u.Flipped = Uncover(m.From);
+                _dirty |= 1 << m.From | 1 << m.To;
                 break;
             case Kind.FoundationToColumn:
                 _p.Columns[m.To][_p.ColumnLength[m.To]++] = (byte)(m.From * 13 + _p.Foundation[m.From] - 1);
                 Away(m.From);
+                _dirty |= 1 << m.To;
                 break;
             case Kind.Stock:
-                u.PreviousReset = _p.NeedReset;
-                ClickStock(ref u);
+                u.Split = _split;
+                _split = Click(_p.Rule, _split, _seqLength);
                 break;
         }
         return u;
@@ -465,54 +488,40 @@ public sealed class KlondikeSolver
         return false;
     }
 
-    private void ClickStock(ref Undo u)
-    {
-        var sl = _p.StockLength;
-        var wl = _p.WasteLength;
-        var reset = _p.NeedReset;
-        var before = wl;
-        u.Drawn = Click(_p.Rule, _p.Stock, ref sl, _p.Waste, ref wl, ref reset);
-        u.TurnedOver = wl == 0 && before > 0;
-        _p.StockLength = sl;
-        _p.WasteLength = wl;
-        _p.NeedReset = reset;
-    }
-
     private void Revert(Move m, Undo u)
     {
         switch (m.Kind)
         {
             case Kind.WasteToFoundation:
                 Away(m.To);
-                _p.Waste[_p.WasteLength++] = (byte)(m.To * 13 + _p.Foundation[m.To]);
+                ReturnToWaste((byte)(m.To * 13 + _p.Foundation[m.To]));
+                _split = u.Split;
                 break;
             case Kind.WasteToColumn:
-                _p.Waste[_p.WasteLength++] = _p.Columns[m.To][--_p.ColumnLength[m.To]];
+                ReturnToWaste(_p.Columns[m.To][--_p.ColumnLength[m.To]]);
+                _split = u.Split;
+                _dirty |= 1 << m.To;
                 break;
             case Kind.ColumnToFoundation:
                 if (u.Flipped) _p.ColumnDown[m.From]++;
                 _p.Columns[m.From][_p.ColumnLength[m.From]++] = (byte)(m.To * 13 + _p.Foundation[m.To] - 1);
                 Away(m.To);
+                _dirty |= 1 << m.From;
                 break;
             case Kind.ColumnToColumn:
                 if (u.Flipped) _p.ColumnDown[m.From]++;
                 _p.ColumnLength[m.To] -= u.Count;
                 Array.Copy(_p.Columns[m.To], _p.ColumnLength[m.To], _p.Columns[m.From], m.Index, u.Count);
                 _p.ColumnLength[m.From] = m.Index + u.Count;
+                _dirty |= 1 << m.From | 1 << m.To;
                 break;
             case Kind.FoundationToColumn:
                 Home(m.From);
                 _p.ColumnLength[m.To]--;
+                _dirty |= 1 << m.To;
                 break;
             case Kind.Stock:
-                if (u.TurnedOver)
-                {
-                    for (var i = 0; i < _p.StockLength; i++) _p.Waste[i] = _p.Stock[_p.StockLength - 1 - i];
-                    _p.WasteLength = _p.StockLength;
-                    _p.StockLength = 0;
-                }
-                for (var i = 0; i < u.Drawn; i++) _p.Stock[_p.StockLength++] = _p.Waste[--_p.WasteLength];
-                _p.NeedReset = u.PreviousReset;
+                _split = u.Split;
                 break;
         }
     }
@@ -520,8 +529,8 @@ public sealed class KlondikeSolver
     private SolverMove ToGameMove(Move m) => m.Kind switch
     {
         Kind.Stock => SolverMove.StockClick,
-        Kind.WasteToFoundation => SolverMove.Card(_p.Waste[_p.WasteLength - 1], FoundationPile(_p.Waste[_p.WasteLength - 1])),
-        Kind.WasteToColumn => SolverMove.Card(_p.Waste[_p.WasteLength - 1], 4 + m.To),
+        Kind.WasteToFoundation => SolverMove.Card(_seq[m.Split - 1], FoundationPile(_seq[m.Split - 1])),
+        Kind.WasteToColumn => SolverMove.Card(_seq[m.Split - 1], 4 + m.To),
         Kind.ColumnToFoundation => SolverMove.Card(_p.Columns[m.From][m.Index], FoundationPile(_p.Columns[m.From][m.Index])),
         Kind.ColumnToColumn => SolverMove.Card(_p.Columns[m.From][m.Index], 4 + m.To),
         _ => SolverMove.Card(m.From * 13 + _p.Foundation[m.From] - 1, 4 + m.To),
@@ -539,37 +548,81 @@ public sealed class KlondikeSolver
         return 0;
     }
 
-    /// <summary>The position's key: two 64-bit hashes over the foundations, stock, waste, flag and the columns in sorted order.</summary>
+    /// <summary>
+    /// The position's key, 128 bits: the columns as a set (they are interchangeable: each column's two hashes are
+    /// summed, so their order does not count), the foundations, and the stock and waste. The stock and the waste
+    /// are one draw order (the waste bottom first, then the stock from its top) and the point where it is split;
+    /// as cards only ever leave that order, the cards left in it name it. Clicks cost the search nothing, so two
+    /// splits that clicks lead from one to the other are the same position: in draw one every split; in draw three
+    /// the splits a turned-over waste reaches, the multiples of three and the end, all stand for the start. The
+    /// turn-over flag changes nothing a click does (it is set only with the stock spent, when a click turns the
+    /// waste over anyway). A column's hashes are worked out again only when a move changed it.
+    /// </summary>
     private UInt128 Key()
     {
         for (var c = 0; c < 7; c++)
         {
+            if ((_dirty & (1 << c)) == 0) continue;
             ulong h = 1469598103934665603UL ^ (ulong)_p.ColumnDown[c];
+            ulong g = 0x9E3779B97F4A7C15UL + (ulong)_p.ColumnDown[c];
             var col = _p.Columns[c];
-            for (var i = 0; i < _p.ColumnLength[c]; i++) h = (h ^ col[i]) * 1099511628211UL + (ulong)i;
-            _columnHash[c] = h ^ ((ulong)(uint)_p.ColumnLength[c] << 56);
+            var len = _p.ColumnLength[c];
+            for (var i = 0; i < len; i++)
+            {
+                h = (h ^ col[i]) * 1099511628211UL;
+                g = (g + col[i] + 1) * 0xBF58476D1CE4E5B9UL;
+                g ^= g >> 29;
+            }
+            _columnHash[c] = Fmix(h ^ (ulong)len << 56);
+            _columnHashB[c] = Fmix(g + ((ulong)len << 50) + 0x632BE59BD9B4E019UL);
         }
-        Array.Sort(_columnHash);
-        ulong a = 14695981039346656037UL, b = 0x9E3779B97F4A7C15UL;
-        void Mix(ulong v)
+        _dirty = 0;
+        ulong a = 0, b = 0;
+        for (var c = 0; c < 7; c++)
         {
-            a = (a ^ v) * 1099511628211UL;
-            b = (b + v) * 0xBF58476D1CE4E5B9UL;
-            b ^= b >> 31;
+            a += _columnHash[c];
+            b += _columnHashB[c];
         }
-        for (var s = 0; s < 4; s++) Mix(_p.Foundation[s]);
-        // The stock and the waste as one draw order (the waste bottom first, then the stock from its top) and the
-        // point where it is split. Clicks cost the search nothing, so two splits that clicks lead from one to the
-        // other are the same position: in draw one every split; in draw three the splits a turned-over waste
-        // reaches, the multiples of three and the end, all stand for the start. The turn-over flag changes nothing
-        // a click does (it is set only with the stock spent, when a click turns the waste over anyway).
-        var total = _p.StockLength + _p.WasteLength;
-        var split = _p.WasteLength;
+        var total = _seqLength;
+        var split = _split;
         if (_p.Rule == DeckRule.ONE_RULE || split % 3 == 0 || split == total) split = 0;
-        Mix(((ulong)(uint)total << 8) | (uint)split);
-        for (var i = 0; i < _p.WasteLength; i++) Mix(_p.Waste[i]);
-        for (var i = _p.StockLength - 1; i >= 0; i--) Mix(_p.Stock[i]);
-        for (var c = 0; c < 7; c++) Mix(_columnHash[c]);
+        var rest = _p.Foundation[0] | (ulong)_p.Foundation[1] << 8 | (ulong)_p.Foundation[2] << 16 | (ulong)_p.Foundation[3] << 24
+            | (ulong)split << 32 | (ulong)total << 40;
+        a = Fmix(a ^ Fmix(_talonHash + rest * 0xD6E8FEB86659FD93UL));
+        b = Fmix(b + Fmix(_talonHashB ^ (rest * 0x9FB21C651E98DF25UL + 0x5851F42D4C957F2DUL)));
         return new UInt128(a, b);
+    }
+
+    private static ulong Fmix(ulong k)
+    {
+        k ^= k >> 33;
+        k *= 0xFF51AFD7ED558CCDUL;
+        k ^= k >> 33;
+        k *= 0xC4CEB9FE1A85EC53UL;
+        k ^= k >> 33;
+        return k;
+    }
+
+    /// <summary>Each card's two random words for the hashes of the stock and the waste.</summary>
+    private static readonly ulong[] TalonWord = MakeWords(104);
+
+    private static ulong[] MakeWords(int n)
+    {
+        var words = new ulong[n];
+        var x = 0x2545F4914F6CDD1DUL;
+        for (var i = 0; i < n; i++)
+        {
+            // SplitMix64: fixed, so keys are the same from run to run.
+            x += 0x9E3779B97F4A7C15UL;
+            words[i] = Fmix(x) | 1;
+        }
+        return words;
+    }
+
+    /// <summary>A card leaves (or comes back to) the stock and waste.</summary>
+    private void ToggleTalon(int card)
+    {
+        _talonHash ^= TalonWord[card];
+        _talonHashB ^= TalonWord[52 + card];
     }
 }
