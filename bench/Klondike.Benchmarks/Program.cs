@@ -23,11 +23,24 @@ if (args.Length > 0 && args[0] == "solve")
     var seconds = args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1;
     return SolverHarness.Run(deals, seconds);
 }
-// "each N seconds one|three": every deal's search on its own line, on one thread.
+// "share N seconds one|three": the winnable share of N seeded deals, on every core but one.
+if (args.Length > 3 && args[0] == "share")
+{
+    return SolverHarness.Share(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture),
+        args[3] == "one" ? Klondike.Cards.DeckRule.ONE_RULE : Klondike.Cards.DeckRule.THREE_RULE);
+}
+// "agree N seconds one|three": the pruned search against the plain one; exits 1 on any disagreement.
+if (args.Length > 3 && args[0] == "agree")
+{
+    return SolverHarness.Agree(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture),
+        args[3] == "one" ? Klondike.Cards.DeckRule.ONE_RULE : Klondike.Cards.DeckRule.THREE_RULE);
+}
+// "each N seconds one|three [first]": every deal's search on its own line, on one thread.
 if (args.Length > 3 && args[0] == "each")
 {
     return SolverHarness.Each(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture),
-        args[3] == "one" ? Klondike.Cards.DeckRule.ONE_RULE : Klondike.Cards.DeckRule.THREE_RULE);
+        args[3] == "one" ? Klondike.Cards.DeckRule.ONE_RULE : Klondike.Cards.DeckRule.THREE_RULE,
+        args.Length > 4 ? int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : 0);
 }
 BenchmarkSwitcher.FromAssembly(typeof(TableBenchmarks).Assembly).Run(args);
 return 0;

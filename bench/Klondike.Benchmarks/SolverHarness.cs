@@ -17,10 +17,69 @@ public static class SolverHarness
         return 0;
     }
 
-    /// <summary>Each deal's verdict and cost, one line each, on one thread (for looking at single searches).</summary>
-    public static int Each(int deals, double seconds, DeckRule rule)
+    /// <summary>
+    /// The winnable share of seeded deals of one rule, on every core but one, each deal given the time budget:
+    /// the share proved winnable, the share proved lost, the undecided, and the 95 % interval of the true share
+    /// (from the lower bound with every undecided deal lost to the upper bound with every one won), beside the
+    /// published figure for draw three.
+    /// </summary>
+    public static int Share(int deals, double seconds, DeckRule rule)
     {
-        for (var i = 0; i < deals; i++)
+        var verdicts = new SolverVerdict[deals];
+        var done = 0;
+        var watch = Stopwatch.StartNew();
+        var workers = Math.Max(1, Environment.ProcessorCount - 1);
+        Parallel.For(0, deals, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
+        {
+            verdicts[i] = KlondikeSolver.Solve(SolverPosition.FromDeal(Deal(1000 + i), rule), new SolverBudget(MaxNodes: long.MaxValue, MaxTime: TimeSpan.FromSeconds(seconds), MaxPositions: 40_000_000)).Verdict;
+            var n = Interlocked.Increment(ref done);
+            if (n % 500 == 0) Console.Error.WriteLine($"{n} deals, {watch.Elapsed.TotalMinutes:0.0} min");
+        });
+        var won = verdicts.Count(v => v == SolverVerdict.Winnable);
+        var lost = verdicts.Count(v => v == SolverVerdict.Unwinnable);
+        var unknown = deals - won - lost;
+        double Low(int k) { var p = k / (double)deals; return p - 1.96 * Math.Sqrt(p * (1 - p) / deals); }
+        double High(int k) { var p = k / (double)deals; return p + 1.96 * Math.Sqrt(p * (1 - p) / deals); }
+        var low = Low(won);
+        var high = High(won + unknown);
+        const double published = 0.81945, publishedHalf = 0.00084;
+        var overlap = low <= published + publishedHalf && high >= published - publishedHalf;
+        Console.WriteLine($"{rule}, {deals} seeded deals (seeds 1000-{999 + deals}), {seconds} s each, {workers} workers of {Environment.ProcessorCount} cores, {watch.Elapsed.TotalMinutes:0.0} min:");
+        Console.WriteLine($"  proved winnable {100.0 * won / deals:0.00} %, proved lost {100.0 * lost / deals:0.00} %, undecided {100.0 * unknown / deals:0.00} %");
+        Console.WriteLine($"  winnable share: 95 % interval {100 * low:0.00} % .. {100 * high:0.00} %"
+            + (rule == DeckRule.THREE_RULE ? $"; published for draw three {100 * published:0.000} % ± {100 * publishedHalf:0.000} %: {(overlap ? "the intervals overlap" : "NO OVERLAP")}" : ""));
+        return 0;
+    }
+
+    /// <summary>
+    /// The search with its pruning against the search making every move, deal by deal: wherever both decide,
+    /// the verdicts must agree (the pruning may only save time, never change an answer).
+    /// </summary>
+    public static int Agree(int deals, double seconds, DeckRule rule)
+    {
+        var results = new (SolverVerdict Pruned, SolverVerdict Plain, long PrunedPositions, long PlainPositions)[deals];
+        var budget = new SolverBudget(MaxNodes: long.MaxValue, MaxTime: TimeSpan.FromSeconds(seconds), MaxPositions: 40_000_000);
+        Parallel.For(0, deals, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, i =>
+        {
+            var position = SolverPosition.FromDeal(Deal(1000 + i), rule);
+            var pruned = KlondikeSolver.Solve(position, budget, default, prune: true);
+            var plain = KlondikeSolver.Solve(position, budget, default, prune: false);
+            results[i] = (pruned.Verdict, plain.Verdict, pruned.Positions, plain.Positions);
+        });
+        var both = results.Where(r => r.Pruned != SolverVerdict.Unknown && r.Plain != SolverVerdict.Unknown).ToArray();
+        var disagree = both.Count(r => r.Pruned != r.Plain);
+        var lostBoth = both.Where(r => r.Plain == SolverVerdict.Unwinnable).ToArray();
+        var ratio = lostBoth.Length == 0 ? double.NaN : lostBoth.Average(r => r.PlainPositions / (double)Math.Max(1, r.PrunedPositions));
+        Console.WriteLine($"{rule}: {deals} deals, {seconds} s each way; both decided {both.Length}, disagreeing {disagree}; "
+            + $"decided by the pruned search only {results.Count(r => r.Pruned != SolverVerdict.Unknown && r.Plain == SolverVerdict.Unknown)}, by the plain one only {results.Count(r => r.Plain != SolverVerdict.Unknown && r.Pruned == SolverVerdict.Unknown)}; "
+            + $"lost deals proved by both: the plain search visits {ratio:0.00} times the positions");
+        return disagree == 0 ? 0 : 1;
+    }
+
+    /// <summary>Each deal's verdict and cost, one line each, on one thread (for looking at single searches).</summary>
+    public static int Each(int deals, double seconds, DeckRule rule, int first = 0)
+    {
+        for (var i = first; i < first + deals; i++)
         {
             var r = KlondikeSolver.Solve(SolverPosition.FromDeal(Deal(1000 + i), rule), new SolverBudget(MaxNodes: long.MaxValue, MaxTime: TimeSpan.FromSeconds(seconds), MaxPositions: 50_000_000));
             Console.WriteLine($"{i} {r.Verdict} nodes {r.Nodes} positions {r.Positions} {r.Elapsed.TotalMilliseconds:0} ms {r.Nodes / Math.Max(r.Elapsed.TotalSeconds, 1e-6) / 1e6:0.00} M nodes/s");

@@ -64,6 +64,7 @@ public sealed class KlondikeSolver
     private int _talonRound;
     private readonly List<Undo[]> _autoUndo = new();
     private bool _narrow;
+    private bool _prune = true;
     private long _nodes;
     private int _mostHome;
     private bool _aborted;
@@ -90,6 +91,13 @@ public sealed class KlondikeSolver
     /// Only the full search that follows can say Unwinnable.
     /// </summary>
     public static SolverResult Solve(SolverPosition position, SolverBudget? budget = null, CancellationToken cancel = default)
+        => Solve(position, budget, cancel, prune: true);
+
+    /// <summary>
+    /// The same, with <paramref name="prune"/> false making every move the rules allow (no move left out for
+    /// laying a card bare or bringing one down with no use next): for checking that leaving them out loses nothing.
+    /// </summary>
+    internal static SolverResult Solve(SolverPosition position, SolverBudget? budget, CancellationToken cancel, bool prune)
     {
         var whole = budget ?? SolverBudget.Default;
         SolverResult? result = null;
@@ -97,7 +105,7 @@ public sealed class KlondikeSolver
         var thread = new Thread(() =>
         {
             var watch = Stopwatch.StartNew();
-            var narrow = new KlondikeSolver(position.Clone(), whole with { MaxNodes = Math.Max(1, whole.MaxNodes / 4), MaxTime = whole.MaxTime / 4 }, cancel) { _narrow = true };
+            var narrow = new KlondikeSolver(position.Clone(), whole with { MaxNodes = Math.Max(1, whole.MaxNodes / 4), MaxTime = whole.MaxTime / 4 }, cancel) { _narrow = true, _prune = prune };
             var first = narrow.Run();
             if (first.Verdict == SolverVerdict.Winnable || cancel.IsCancellationRequested)
             {
@@ -105,7 +113,7 @@ public sealed class KlondikeSolver
                 return;
             }
             var rest = whole with { MaxNodes = Math.Max(1, whole.MaxNodes - first.Nodes), MaxTime = whole.MaxTime - watch.Elapsed };
-            var full = new KlondikeSolver(position.Clone(), rest, cancel).Run();
+            var full = new KlondikeSolver(position.Clone(), rest, cancel) { _prune = prune }.Run();
             result = full with { Nodes = full.Nodes + first.Nodes, Elapsed = watch.Elapsed, MostHome = Math.Max(full.MostHome, first.MostHome) };
         }, 256 * 1024 * 1024) { IsBackground = true, Name = "Solver" };
         thread.Start();
@@ -176,7 +184,7 @@ public sealed class KlondikeSolver
         var won = _p.IsWon;
         var home = _p.Foundation[0] + _p.Foundation[1] + _p.Foundation[2] + _p.Foundation[3];
         if (home > _mostHome) _mostHome = home;
-        if (!won && _seen.Add(Key()))
+        if (!won && IsNew())
         {
             if (_seen.Count > _budget.MaxPositions)
             {
@@ -289,6 +297,18 @@ public sealed class KlondikeSolver
         Span<int> talonClicks = stackalloc int[60];
         Span<int> talonSplit = stackalloc int[60];
         var talon = all ? TopOnly(talonCard, talonClicks, talonSplit) : Talon(talonCard, talonClicks, talonSplit);
+        // The cards a move can take now: face up in a column, brought up by the stock, or on top of a foundation.
+        Span<bool> reachable = stackalloc bool[52];
+        reachable.Clear();
+        for (var t = 0; t < talon; t++) reachable[talonCard[t]] = true;
+        for (var c = 0; c < 7; c++)
+        {
+            for (var i = _p.ColumnDown[c]; i < _p.ColumnLength[c]; i++) reachable[_p.Columns[c][i]] = true;
+        }
+        for (var suit = 0; suit < 4; suit++)
+        {
+            if (_p.Foundation[suit] > 0) reachable[suit * 13 + _p.Foundation[suit] - 1] = true;
+        }
         // Home moves.
         for (var t = 0; t < talon; t++)
         {
@@ -334,6 +354,9 @@ public sealed class KlondikeSolver
             {
                 if (i == _p.ColumnDown[c] && _p.ColumnDown[c] > 0) continue; // already listed as uncovering
                 if (_narrow && i > _p.ColumnDown[c]) break;
+                // A run moved off a face-up card onto its twin only lays that card bare: worth it only when the
+                // bare card can then be used.
+                if (!all && _prune && i > _p.ColumnDown[c] && !MayUseBare(c, i, reachable)) continue;
                 for (int mask = fits[_p.Columns[c][i]] & ~(1 << c), d = 0; mask != 0; mask >>= 1, d++)
                 {
                     // A king already at the bottom gains nothing from an empty column.
@@ -347,12 +370,49 @@ public sealed class KlondikeSolver
         {
             var r = _p.Foundation[s];
             if (r == 0) continue;
+            // Brought down, a card only offers a place (or lets the card under it come down too): worth it only
+            // when something can take that place or that card has somewhere to go.
+            if (!all && _prune && !MayUseDown(s * 13 + r - 1, fits, reachable)) continue;
             for (int mask = fits[s * 13 + r - 1], d = 0; mask != 0; mask >>= 1, d++)
             {
                 if ((mask & 1) != 0) buffer[n++] = new Move { Kind = Kind.FoundationToColumn, From = (byte)s, To = (byte)d };
             }
         }
         return n;
+    }
+
+    /// <summary>
+    /// Whether the card a run from place <paramref name="i"/> of column <paramref name="c"/> would leave bare can
+    /// be used next: it goes home, or the other card that fits on it can be reached. Nothing else such a move
+    /// makes possible (a run of its column that holds the bare card can as well go with the moved run still on it,
+    /// and the move be made from there), so in a winning line it can always wait until just before such a use;
+    /// leaving it out otherwise loses no win.
+    /// </summary>
+    private bool MayUseBare(int c, int i, ReadOnlySpan<bool> reachable)
+    {
+        var col = _p.Columns[c];
+        if (FitsFoundation(col[i - 1])) return true;
+        // The twin of the run's base: same rank, the other suit of its colour.
+        var b = col[i];
+        return reachable[(Suit(b) ^ 2) * 13 + Rank(b) - 1];
+    }
+
+    /// <summary>
+    /// Whether a foundation's top brought down can be used next: a card that fits on it can be reached, or the
+    /// card under it has somewhere to go. (The same holds as for a bare card: it can wait until then.)
+    /// </summary>
+    private bool MayUseDown(int card, ReadOnlySpan<byte> fits, ReadOnlySpan<bool> reachable)
+    {
+        var r = Rank(card);
+        if (r > 1)
+        {
+            for (var suit = 0; suit < 4; suit++)
+            {
+                if (CardRules.ColorOfSuit(suit) != Color(card) && reachable[suit * 13 + r - 2]) return true;
+            }
+            if (fits[card - 1] != 0) return true;
+        }
+        return false;
     }
 
     private int TopOnly(Span<int> cards, Span<int> clicks, Span<int> splits)
@@ -558,7 +618,39 @@ public sealed class KlondikeSolver
     /// turn-over flag changes nothing a click does (it is set only with the stock spent, when a click turns the
     /// waste over anyway). A column's hashes are worked out again only when a move changed it.
     /// </summary>
-    private UInt128 Key()
+    /// <summary>
+    /// Whether the position is new to the search, and notes it. Under draw three a position is also passed over
+    /// when one with the same cards and an earlier split of the same round of three was seen (or, for the start
+    /// of a round, one split at 1 or 2): clicks lead from that one to this one, and every move from this one is a
+    /// move from that one too.
+    /// </summary>
+    private bool IsNew()
+    {
+        var key = Key();
+        if (_prune && _p.Rule == DeckRule.THREE_RULE)
+        {
+            if (_split % 3 != 0 && _split != _seqLength)
+            {
+                for (var earlier = _split - 3; earlier > 0; earlier -= 3)
+                {
+                    if (_seen.Contains(KeyAt(earlier))) return false;
+                }
+            }
+            else
+            {
+                // The start of the round is reached by clicks from any split, so the two earliest stand over it too.
+                for (var earlier = 1; earlier <= 2 && earlier < _seqLength; earlier++)
+                {
+                    if (earlier % 3 != 0 && _seen.Contains(KeyAt(earlier))) return false;
+                }
+            }
+        }
+        return _seen.Add(key);
+    }
+
+    private UInt128 Key() => KeyAt(_split);
+
+    private UInt128 KeyAt(int talonSplit)
     {
         for (var c = 0; c < 7; c++)
         {
@@ -584,7 +676,7 @@ public sealed class KlondikeSolver
             b += _columnHashB[c];
         }
         var total = _seqLength;
-        var split = _split;
+        var split = talonSplit;
         if (_p.Rule == DeckRule.ONE_RULE || split % 3 == 0 || split == total) split = 0;
         var rest = _p.Foundation[0] | (ulong)_p.Foundation[1] << 8 | (ulong)_p.Foundation[2] << 16 | (ulong)_p.Foundation[3] << 24
             | (ulong)split << 32 | (ulong)total << 40;

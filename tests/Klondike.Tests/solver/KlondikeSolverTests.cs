@@ -116,6 +116,34 @@ public class KlondikeSolverTests
         Assert.True(won >= 5, $"{won} of the deals won");
     }
 
+    [Theory]
+    [InlineData(DeckRule.ONE_RULE, new[] { 1000, 1001, 1002, 1003, 1004, 1005, 1007, 1008, 1009, 1010, 1011, 1012, 1013, 1055 })]
+    [InlineData(DeckRule.THREE_RULE, new[] { 1000, 1001, 1002, 1003, 1004, 1005, 1006, 1008, 1009, 1010, 1011, 1012, 1013, 1017 })]
+    public void Leaving_out_the_moves_with_no_use_next_changes_no_verdict(DeckRule rule, int[] seeds)
+    {
+        // The search leaves out a run moved off a face-up card and a foundation card brought down when nothing can
+        // use them next, and passes over a draw-three split it has seen an earlier one of: the plain search, with
+        // every move, must come to the same verdict wherever both decide, lost deals among them.
+        var budget = new SolverBudget(MaxNodes: 3_000_000);
+        var lost = 0;
+        var both = 0;
+        foreach (var seed in seeds)
+        {
+            var position = SolverPosition.FromDeal(SeededDeal(seed), rule);
+            var pruned = KlondikeSolver.Solve(position, budget, default, prune: true);
+            var plain = KlondikeSolver.Solve(position, budget, default, prune: false);
+            if (pruned.Verdict == SolverVerdict.Unknown || plain.Verdict == SolverVerdict.Unknown) continue;
+            Assert.Equal(plain.Verdict, pruned.Verdict);
+            both++;
+            if (plain.Verdict == SolverVerdict.Unwinnable)
+            {
+                lost++;
+                Assert.True(pruned.Positions <= plain.Positions, $"seed {seed}: the pruned search saw more positions");
+            }
+        }
+        Assert.True(both >= seeds.Length - 2 && lost >= 1, $"{both} deals decided both ways, {lost} of them lost");
+    }
+
     /// <summary>
     /// A table with no move at all: the two of spades lies on its own ace, kings top four columns, the red twos
     /// two more, and the stock and waste are empty; every other card lies face down.
