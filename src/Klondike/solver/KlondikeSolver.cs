@@ -309,6 +309,15 @@ public sealed class KlondikeSolver
         {
             if (_p.Foundation[suit] > 0) reachable[suit * 13 + _p.Foundation[suit] - 1] = true;
         }
+        // Whether a king could go to an empty column: from the stock, off face-down cards, or from a foundation.
+        var kingToPlace = false;
+        for (var t = 0; t < talon && !kingToPlace; t++) kingToPlace = Rank(talonCard[t]) == 13;
+        for (var c = 0; c < 7 && !kingToPlace; c++)
+        {
+            var down = _p.ColumnDown[c];
+            kingToPlace = down > 0 && _p.ColumnLength[c] > down && Rank(_p.Columns[c][down]) == 13;
+        }
+        for (var suit = 0; suit < 4 && !kingToPlace; suit++) kingToPlace = _p.Foundation[suit] == 13;
         // Home moves.
         for (var t = 0; t < talon; t++)
         {
@@ -337,8 +346,12 @@ public sealed class KlondikeSolver
             while (j >= uncoverStart && _p.ColumnDown[buffer[j].From] < _p.ColumnDown[m.From]) { buffer[j + 1] = buffer[j]; j--; }
             buffer[j + 1] = m;
         }
+        // Under draw one every card of the stock and waste can be had at any time, so a card from there goes on a
+        // column only for a card that can be put on it next (until then it can as well wait where it is).
+        var waitInStock = !all && _prune && _p.Rule == DeckRule.ONE_RULE;
         for (var t = 0; t < talon; t++)
         {
+            if (waitInStock && !MayTakeCard(talonCard[t], reachable)) continue;
             for (int mask = fits[talonCard[t]], d = 0; mask != 0; mask >>= 1, d++)
             {
                 if ((mask & 1) != 0) buffer[n++] = new Move { Kind = Kind.WasteToColumn, To = (byte)d, Clicks = (byte)talonClicks[t], Card = (byte)talonCard[t], Split = (byte)talonSplit[t] };
@@ -357,6 +370,9 @@ public sealed class KlondikeSolver
                 // A run moved off a face-up card onto its twin only lays that card bare: worth it only when the
                 // bare card can then be used.
                 if (!all && _prune && i > _p.ColumnDown[c] && !MayUseBare(c, i, reachable)) continue;
+                // A column emptied only makes room for a king: worth it only with no room already and a king that
+                // can go there next (for the same reason, it can wait until then).
+                if (!all && _prune && i == 0 && (firstEmpty >= 0 || !kingToPlace)) continue;
                 for (int mask = fits[_p.Columns[c][i]] & ~(1 << c), d = 0; mask != 0; mask >>= 1, d++)
                 {
                     // A king already at the bottom gains nothing from an empty column.
@@ -397,22 +413,25 @@ public sealed class KlondikeSolver
         return reachable[(Suit(b) ^ 2) * 13 + Rank(b) - 1];
     }
 
+    /// <summary>Whether a card that may go on the given one can be reached.</summary>
+    private bool MayTakeCard(int card, ReadOnlySpan<bool> reachable)
+    {
+        var r = Rank(card);
+        if (r == 1) return false;
+        for (var suit = 0; suit < 4; suit++)
+        {
+            if (CardRules.ColorOfSuit(suit) != Color(card) && reachable[suit * 13 + r - 2]) return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// Whether a foundation's top brought down can be used next: a card that fits on it can be reached, or the
     /// card under it has somewhere to go. (The same holds as for a bare card: it can wait until then.)
     /// </summary>
     private bool MayUseDown(int card, ReadOnlySpan<byte> fits, ReadOnlySpan<bool> reachable)
     {
-        var r = Rank(card);
-        if (r > 1)
-        {
-            for (var suit = 0; suit < 4; suit++)
-            {
-                if (CardRules.ColorOfSuit(suit) != Color(card) && reachable[suit * 13 + r - 2]) return true;
-            }
-            if (fits[card - 1] != 0) return true;
-        }
-        return false;
+        return MayTakeCard(card, reachable) || Rank(card) > 1 && fits[card - 1] != 0;
     }
 
     private int TopOnly(Span<int> cards, Span<int> clicks, Span<int> splits)
