@@ -2,7 +2,9 @@ using BenchmarkDotNet.Running;
 using Klondike.Benchmarks;
 
 // "frames [N] [restSeconds]" runs the window harness (start it under xvfb-run); "assist [rounds]" the auto-complete
-// and drag-latency harness; "save [rounds]" the save after every step; anything else goes to BenchmarkDotNet.
+// and drag-latency harness; "save [rounds]" the save after every step; "solve [N] [seconds] [workers]" the solver's
+// times and memory over N seeded deals of each rule; "share", "agree" and "each" (below) its winnable share, its
+// pruning against the plain search, and single searches; anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "frames")
 {
     var frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600;
@@ -21,7 +23,8 @@ if (args.Length > 0 && args[0] == "solve")
 {
     var deals = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000;
     var seconds = args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1;
-    return SolverHarness.Run(deals, seconds);
+    var workers = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 1;
+    return SolverHarness.Run(deals, seconds, workers);
 }
 // "share N seconds one|three": the winnable share of N seeded deals, on every core but one.
 if (args.Length > 3 && args[0] == "share")

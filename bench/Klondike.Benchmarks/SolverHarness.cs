@@ -10,10 +10,14 @@ namespace Klondike.Benchmarks;
 /// </summary>
 public static class SolverHarness
 {
-    public static int Run(int deals, double seconds)
+    /// <summary>
+    /// Each deal is solved on its own, one after another (as the game solves one table at a time), so its time is
+    /// the time a player waits and the peak memory is the process's at its highest.
+    /// </summary>
+    public static int Run(int deals, double seconds, int workers = 1)
     {
-        Console.WriteLine($"{Environment.ProcessorCount} cores; {deals} deals per rule; budget {seconds} s each");
-        foreach (var rule in new[] { DeckRule.THREE_RULE, DeckRule.ONE_RULE }) Measure(rule, deals, seconds);
+        Console.WriteLine($"{Environment.ProcessorCount} cores; {deals} deals per rule; budget {seconds} s each; {workers} deal(s) at a time");
+        foreach (var rule in new[] { DeckRule.THREE_RULE, DeckRule.ONE_RULE }) Measure(rule, deals, seconds, workers);
         return 0;
     }
 
@@ -94,20 +98,20 @@ public static class SolverHarness
         return order;
     }
 
-    private static void Measure(DeckRule rule, int deals, double seconds)
+    private static void Measure(DeckRule rule, int deals, double seconds, int workers)
     {
         var verdicts = new SolverVerdict[deals];
         var times = new double[deals];
         var peak = 0L;
         var watch = Stopwatch.StartNew();
-        Parallel.For(0, deals, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+        Parallel.For(0, deals, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
         {
-            var result = KlondikeSolver.Solve(SolverPosition.FromDeal(Deal(1000 + i), rule), new SolverBudget(MaxNodes: long.MaxValue, MaxTime: TimeSpan.FromSeconds(seconds), MaxPositions: 2_000_000));
+            var result = KlondikeSolver.Solve(SolverPosition.FromDeal(Deal(1000 + i), rule), new SolverBudget(MaxNodes: long.MaxValue, MaxTime: TimeSpan.FromSeconds(seconds), MaxPositions: 10_000_000));
             verdicts[i] = result.Verdict;
             times[i] = result.Elapsed.TotalMilliseconds;
-            var working = Process.GetCurrentProcess().WorkingSet64;
-            if (working > Interlocked.Read(ref peak)) Interlocked.Exchange(ref peak, working);
         });
+        // The process's highest resident memory so far (the kernel's high-water mark), the runtime included.
+        peak = Process.GetCurrentProcess().PeakWorkingSet64;
         var decided = verdicts.Count(v => v != SolverVerdict.Unknown);
         var won = verdicts.Count(v => v == SolverVerdict.Winnable);
         var lost = verdicts.Count(v => v == SolverVerdict.Unwinnable);
@@ -118,6 +122,6 @@ public static class SolverHarness
         var unknownShare = (deals - decided) / (double)deals;
         Console.WriteLine($"{rule}: decided {100.0 * decided / deals:0.0} % (goal >= 99 %); median {times[deals / 2]:0.0} ms, 99th percentile {times[(int)(deals * 0.99)]:0.0} ms; "
             + $"winnable {100 * p:0.00} % ± {100 * half:0.00} % (+ up to {100 * unknownShare:0.0} % undecided), unwinnable {100.0 * lost / deals:0.00} %; "
-            + $"peak working set {peak / 1048576} MB; {watch.Elapsed.TotalSeconds:0.0} s in all");
+            + $"peak working set of the process so far {peak / 1048576} MB (goal < 200 MB); {watch.Elapsed.TotalSeconds:0.0} s in all");
     }
 }

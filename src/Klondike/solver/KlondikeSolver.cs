@@ -41,7 +41,13 @@ public sealed class KlondikeSolver
 
     private readonly SolverPosition _p;
     private readonly PositionTable _seen = new();
-    private readonly List<SolverMove> _line = new();
+    // The line being searched, by depth: each depth's safe moves (in the game's terms) and the move chosen there
+    // with the clicks before it. The winning line is put together from these once, at the end.
+    private readonly List<SolverMove[]> _autoLine = new();
+    private readonly List<int> _autoCount = new();
+    private readonly List<SolverMove> _chosen = new();
+    private readonly List<int> _chosenClicks = new();
+    private int _wonDepth = -1;
     private readonly List<Move[]> _moves = new();
     private readonly ulong[] _columnHash = new ulong[7];
     private readonly ulong[] _columnHashB = new ulong[7];
@@ -127,7 +133,7 @@ public sealed class KlondikeSolver
         var won = Search(0);
         // The narrow search leaves moves out: its running dry proves nothing.
         var verdict = won ? SolverVerdict.Winnable : _aborted || _incomplete || _narrow ? SolverVerdict.Unknown : SolverVerdict.Unwinnable;
-        return new SolverResult(verdict, won ? _line.ToArray() : [], _nodes, _seen.Count, _watch.Elapsed, _mostHome);
+        return new SolverResult(verdict, won ? WinningLine() : [], _nodes, _seen.Count, _watch.Elapsed, _mostHome);
     }
 
     /// <summary>Every legal move of the position, in the game's terms (for checking the solver against the game).</summary>
@@ -165,22 +171,27 @@ public sealed class KlondikeSolver
             return false;
         }
         // The safe moves to the foundations first: they never cost a win.
-        var lineMark = _line.Count;
         var autos = 0;
         while (_autoMoves.Count <= depth)
         {
             _autoMoves.Add(new Move[52]);
             _autoUndo.Add(new Undo[52]);
+            _autoLine.Add(new SolverMove[52]);
+            _autoCount.Add(0);
+            _chosen.Add(default);
+            _chosenClicks.Add(0);
         }
         var autoMoves = _autoMoves[depth];
         var autoUndo = _autoUndo[depth];
+        var autoLine = _autoLine[depth];
         while (FindSafe(out var safe))
         {
-            _line.Add(ToGameMove(safe));
+            autoLine[autos] = ToGameMove(safe);
             autoMoves[autos] = safe;
             autoUndo[autos] = Apply(safe);
             autos++;
         }
+        _autoCount[depth] = autos;
         var won = _p.IsWon;
         var home = _p.Foundation[0] + _p.Foundation[1] + _p.Foundation[2] + _p.Foundation[3];
         if (home > _mostHome) _mostHome = home;
@@ -198,20 +209,35 @@ public sealed class KlondikeSolver
                 for (var i = 0; i < n && !_aborted; i++)
                 {
                     var move = moves[i];
-                    var mark = _line.Count;
-                    for (var k = 0; k < move.Clicks; k++) _line.Add(SolverMove.StockClick);
-                    _line.Add(ToGameMove(move));
+                    _chosen[depth] = ToGameMove(move);
+                    _chosenClicks[depth] = move.Clicks;
                     var undo = Apply(move);
                     if (Search(depth + 1)) return true;
                     Revert(move, undo);
-                    _line.RemoveRange(mark, _line.Count - mark);
                 }
             }
         }
-        if (won) return true;
+        if (won)
+        {
+            _wonDepth = depth;
+            return true;
+        }
         for (var i = autos - 1; i >= 0; i--) Revert(autoMoves[i], autoUndo[i]);
-        _line.RemoveRange(lineMark, _line.Count - lineMark);
         return false;
+    }
+
+    /// <summary>The line that won: at each depth its safe moves, then the clicks and the move chosen there.</summary>
+    private SolverMove[] WinningLine()
+    {
+        var line = new List<SolverMove>();
+        for (var d = 0; d <= _wonDepth; d++)
+        {
+            for (var a = 0; a < _autoCount[d]; a++) line.Add(_autoLine[d][a]);
+            if (d == _wonDepth) break;
+            for (var k = 0; k < _chosenClicks[d]; k++) line.Add(SolverMove.StockClick);
+            line.Add(_chosen[d]);
+        }
+        return line.ToArray();
     }
 
     private static int Suit(int n) => n / 13;
