@@ -38,6 +38,12 @@ if (args.Length > 3 && args[0] == "agree")
     return SolverHarness.Agree(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture),
         args[3] == "one" ? Klondike.Cards.DeckRule.ONE_RULE : Klondike.Cards.DeckRule.THREE_RULE);
 }
+// "decided N nodes one|three [workers]": how many of N deals a fixed number of nodes each decides.
+if (args.Length > 3 && args[0] == "decided")
+{
+    return SolverHarness.Decided(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), long.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture),
+        args[3] == "one" ? Klondike.Cards.DeckRule.ONE_RULE : Klondike.Cards.DeckRule.THREE_RULE, args.Length > 4 ? int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : 1);
+}
 // "each N seconds one|three [first]": every deal's search on its own line, on one thread.
 if (args.Length > 3 && args[0] == "each")
 {

@@ -80,6 +80,19 @@ public static class SolverHarness
         return disagree == 0 ? 0 : 1;
     }
 
+    /// <summary>
+    /// How many of N seeded deals a fixed number of nodes each decides (the same on any machine and under any
+    /// load, for comparing versions of the search), on the given number of threads.
+    /// </summary>
+    public static int Decided(int deals, long nodes, DeckRule rule, int workers)
+    {
+        var verdicts = new SolverVerdict[deals];
+        Parallel.For(0, deals, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
+            verdicts[i] = KlondikeSolver.Solve(SolverPosition.FromDeal(Deal(1000 + i), rule), new SolverBudget(MaxNodes: nodes, MaxPositions: 40_000_000)).Verdict);
+        Console.WriteLine($"{rule}: {deals} deals, {nodes} nodes each: won {verdicts.Count(v => v == SolverVerdict.Winnable)}, lost {verdicts.Count(v => v == SolverVerdict.Unwinnable)}, undecided {verdicts.Count(v => v == SolverVerdict.Unknown)}");
+        return 0;
+    }
+
     /// <summary>Each deal's verdict and cost, one line each, on one thread (for looking at single searches).</summary>
     public static int Each(int deals, double seconds, DeckRule rule, int first = 0)
     {
