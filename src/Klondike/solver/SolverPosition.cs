@@ -4,7 +4,8 @@ namespace Klondike.Solver;
 
 /// <summary>
 /// A table with every card known, in bytes: the foundations' top ranks, the columns (bottom first, with how many of
-/// their lowest cards lie face down), the stock and the waste (bottom first), and the draw-three turn-over flag.
+/// their lowest cards lie face down), the stock and the waste (bottom first), and the draw-three turn-over flag (as
+/// the table has it; the search needs none, as a click on a spent stock turns the waste over either way).
 /// </summary>
 public sealed class SolverPosition
 {
