@@ -3,8 +3,9 @@ using Klondike.Benchmarks;
 
 // "frames [N] [restSeconds]" runs the window harness (start it under xvfb-run); "assist [rounds]" the auto-complete
 // and drag-latency harness; "save [rounds]" the save after every step; "solve [N] [seconds] [workers]" the solver's
-// times and memory over N seeded deals of each rule; "share", "agree" and "each" (below) its winnable share, its
-// pruning against the plain search, and single searches; anything else goes to BenchmarkDotNet.
+// times and memory over N seeded deals of each rule; "share", "agree", "decided", "each" and "dealer" (below) its
+// winnable share, its pruning against the plain search, deals decided in a fixed number of nodes, single searches,
+// and a winnable-only deal against a plain one; anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "frames")
 {
     var frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600;
@@ -25,6 +26,12 @@ if (args.Length > 0 && args[0] == "solve")
     var seconds = args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1;
     var workers = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 1;
     return SolverHarness.Run(deals, seconds, workers);
+}
+// "dealer [rounds] [one|three]": a random deal with winnable deals only against a plain one.
+if (args.Length > 0 && args[0] == "dealer")
+{
+    return DealerHarness.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 21,
+        args.Length > 2 && args[2] == "one" ? Klondike.Cards.DeckRule.ONE_RULE : Klondike.Cards.DeckRule.THREE_RULE);
 }
 // "share N seconds one|three": the winnable share of N seeded deals, on every core but one.
 if (args.Length > 3 && args[0] == "share")
