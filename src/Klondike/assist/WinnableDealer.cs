@@ -220,17 +220,7 @@ public sealed class WinnableDealer : Component
     private int[][] MakeCandidates(int count)
     {
         var candidates = new int[count][];
-        for (var k = 0; k < count; k++)
-        {
-            var order = new int[Public.CARD_NUMS];
-            for (var i = 0; i < order.Length; i++) order[i] = i;
-            for (var i = order.Length - 1; i > 0; i--)
-            {
-                var j = Scene.Random.Range(0, i + 1);
-                (order[i], order[j]) = (order[j], order[i]);
-            }
-            candidates[k] = order;
-        }
+        for (var k = 0; k < count; k++) candidates[k] = CardLogic.RandomOrder(Scene.Random);
         return candidates;
     }
 

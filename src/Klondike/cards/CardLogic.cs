@@ -74,19 +74,24 @@ public sealed partial class CardLogic : Component
     }
 
     /// <summary>A new, uniformly random deal order written into <see cref="CardNumberArray"/>.</summary>
-    internal void GenerateRandomCardNums()
+    internal void GenerateRandomCardNums() => RandomOrder(Scene.Random).CopyTo(CardNumberArray, 0);
+
+    /// <summary>A uniformly random deal order drawn from the given source: each place takes a card not yet taken.</summary>
+    public static int[] RandomOrder(RandomSource random)
     {
+        var order = new int[Public.CARD_NUMS];
         var used = new int[Public.CARD_NUMS];
         for (var i = 0; i < Public.CARD_NUMS; i++)
         {
             int r;
             do
             {
-                r = Scene.Random.Range(0, Public.CARD_NUMS);
+                r = random.Range(0, Public.CARD_NUMS);
             } while (used[r] == 1);
             used[r] = 1;
-            CardNumberArray[i] = r;
+            order[i] = r;
         }
+        return order;
     }
 
     /// <summary>Makes the given array (itself, not a copy) the deal order of the next <c>Shuffle(true)</c>.</summary>

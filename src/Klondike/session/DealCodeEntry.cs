@@ -29,13 +29,7 @@ public sealed class DealCodeEntry : Component
         var keys = Scene.Keyboard;
         var changed = false;
         var typed = keys.Typed;
-        for (var i = 0; i < typed.Count; i++)
-        {
-            var c = typed[i];
-            if (!char.IsAsciiLetterOrDigit(c) || _text.Length >= DealCode.Length) continue;
-            _text.Append(char.ToUpperInvariant(c));
-            changed = true;
-        }
+        for (var i = 0; i < typed.Count; i++) changed |= Append(typed[i]);
         if (keys.WentDown(Key.Backspace) && _text.Length > 0)
         {
             _text.Length--;
@@ -49,10 +43,7 @@ public sealed class DealCodeEntry : Component
     public void Set(string text)
     {
         _text.Clear();
-        foreach (var c in text)
-        {
-            if (char.IsAsciiLetterOrDigit(c) && _text.Length < DealCode.Length) _text.Append(char.ToUpperInvariant(c));
-        }
+        foreach (var c in text) Append(c);
         Show();
     }
 
@@ -60,6 +51,14 @@ public sealed class DealCodeEntry : Component
     {
         _text.Clear();
         Show();
+    }
+
+    /// <summary>Takes a letter or digit, in upper case, while the field has room for one; anything else is left out.</summary>
+    private bool Append(char c)
+    {
+        if (!char.IsAsciiLetterOrDigit(c) || _text.Length >= DealCode.Length) return false;
+        _text.Append(char.ToUpperInvariant(c));
+        return true;
     }
 
     private void Show() => Field.Text = _text.Length == 0 ? Prompt : "CODE " + _text + "_";
