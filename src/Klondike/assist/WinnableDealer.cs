@@ -81,7 +81,8 @@ public sealed class WinnableDealer : Component
             if (!_search.IsCompleted) return;
             Collect();
         }
-        if (!_on || Scene.Clock.UnscaledTime < _retryAt) return;
+        // While the dialog shows that no proof came, its deal is chosen: no new search may answer it again.
+        if (!_on || _pause != null || Scene.Clock.UnscaledTime < _retryAt) return;
         // The rule the dialog waits for, else the rule in play, else the other one.
         var rule = _request != null ? _requestRule : CardLogic.CurrentRule;
         if (HasReady(rule)) rule = rule == DeckRule.ONE_RULE ? DeckRule.THREE_RULE : DeckRule.ONE_RULE;

@@ -97,14 +97,16 @@ public class WinnableDealerTests
     {
         var f = WithDealsOnly();
         var dealer = f.Table.WinnableDeals;
-        // No search can prove anything now.
-        dealer.CandidateNodes = 50;
+        // No search can prove anything now: it stops at its second node, and no deal is won by its safe moves alone
+        // (50 nodes, as this test first had, win the easiest deals).
+        dealer.CandidateNodes = 1;
         dealer.SetOn(false);
         dealer.SetOn(true);
         var before = f.Logic.CardNumberArray.ToArray();
         f.Table.GameManager.OnClickPlayBtn();
         f.Driver.Step(0.5f);
-        Press(f, f.Table.RandomButton);
+        // Pressed between frames: a search of a node a candidate may end within the press's own frames.
+        f.Table.GameManager.OnClickModalRandom();
         var message = f.Table.GameManager._dealCodeMessage!;
         Assert.Equal(WinnableDealer.Looking, message.Text);
         StepUntil(f, () => message.Text == WinnableDealer.NoProof, 0.01f);
@@ -115,6 +117,14 @@ public class WinnableDealerTests
         Assert.False(f.Table.GameLayer.ActiveSelf);
         Assert.NotEqual(before, f.Logic.CardNumberArray);
         Assert.True(CardLogic.IsPermutation(f.Logic.CardNumberArray));
+        // One request, one deal: nothing searched during the pause deals again afterwards.
+        var dealt = f.Logic.CardNumberArray.ToArray();
+        for (var i = 0; i < 40; i++)
+        {
+            Thread.Sleep(5);
+            f.Driver.Step(0.1f);
+        }
+        Assert.Equal(dealt, f.Logic.CardNumberArray);
 
         // Closed while it waits, the dialog deals nothing later.
         before = f.Logic.CardNumberArray.ToArray();
