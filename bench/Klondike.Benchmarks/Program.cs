@@ -58,5 +58,11 @@ if (args.Length > 3 && args[0] == "each")
         args[3] == "one" ? Klondike.Cards.DeckRule.ONE_RULE : Klondike.Cards.DeckRule.THREE_RULE,
         args.Length > 4 ? int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : 0);
 }
+// "blocked N seconds one|three": deals shown lost before any search, against the plain search's verdicts; exits 1 on a win among them.
+if (args.Length > 3 && args[0] == "blocked")
+{
+    return SolverHarness.Blocked(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture),
+        args[3] == "one" ? Klondike.Cards.DeckRule.ONE_RULE : Klondike.Cards.DeckRule.THREE_RULE);
+}
 BenchmarkSwitcher.FromAssembly(typeof(TableBenchmarks).Assembly).Run(args);
 return 0;

@@ -104,6 +104,27 @@ public static class SolverHarness
         return 0;
     }
 
+    /// <summary>
+    /// How many of N seeded deals the order of their cards alone shows lost, before any search, beside each
+    /// deal's verdict within the budget (a deal shown lost that a search wins would be a fault).
+    /// </summary>
+    public static int Blocked(int deals, double seconds, DeckRule rule)
+    {
+        var blocked = new bool[deals];
+        var verdicts = new SolverVerdict[deals];
+        Parallel.For(0, deals, new ParallelOptions { MaxDegreeOfParallelism = 14 }, i =>
+        {
+            var p = SolverPosition.FromDeal(Deal(1000 + i), rule);
+            blocked[i] = KlondikeSolver.IsBlocked(p);
+            // The plain search, which never uses the proof, so that the two are checked against each other.
+            verdicts[i] = KlondikeSolver.Solve(p, new SolverBudget(MaxNodes: long.MaxValue, MaxTime: TimeSpan.FromSeconds(seconds), MaxPositions: 10_000_000), default, prune: false).Verdict;
+        });
+        Console.WriteLine($"{rule}: {blocked.Count(b => b)} of {deals} deals shown lost before any search");
+        foreach (var v in Enum.GetValues<SolverVerdict>())
+            Console.WriteLine($"  plain search {v}: {verdicts.Count(x => x == v)}, of them shown lost {Enumerable.Range(0, deals).Count(i => verdicts[i] == v && blocked[i])}");
+        return Enumerable.Range(0, deals).Any(i => blocked[i] && verdicts[i] == SolverVerdict.Winnable) ? 1 : 0;
+    }
+
     public static int[] Deal(int seed)
     {
         var order = Enumerable.Range(0, 52).ToArray();

@@ -113,6 +113,12 @@ public sealed partial class KlondikeSolver
         var thread = new Thread(() =>
         {
             var watch = Stopwatch.StartNew();
+            // Some tables show they are lost from the order of their cards alone, before any search.
+            if (prune && IsBlocked(position))
+            {
+                result = new SolverResult(SolverVerdict.Unwinnable, [], 0, 0, watch.Elapsed, position.Foundation.Sum(f => f));
+                return;
+            }
             var narrow = new KlondikeSolver(position.Clone(), whole with { MaxNodes = Math.Max(1, whole.MaxNodes / 4), MaxTime = whole.MaxTime / 4 }, cancel) { _narrow = true, _prune = prune };
             var first = narrow.Run();
             if (first.Verdict == SolverVerdict.Winnable || cancel.IsCancellationRequested)
