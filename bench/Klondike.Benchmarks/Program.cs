@@ -2,8 +2,8 @@ using BenchmarkDotNet.Running;
 using Klondike.Benchmarks;
 
 // "frames [N] [restSeconds]" runs the window harness (start it under xvfb-run); "assist [rounds]" the auto-complete
-// and drag-latency harness; "save [rounds]" the save after every step; "solve [N] [seconds] [workers]" the solver's
-// times and memory over N seeded deals of each rule; "share", "agree", "decided", "each" and "dealer" (below) its
+// and drag-latency harness; "save [rounds]" the save after every step; "solve [N] [seconds] [workers] [searches]" the
+// solver's times and memory over N seeded deals of each rule (workers deals at a time, searches threads on each); "share", "agree", "decided", "each" and "dealer" (below) its
 // winnable share, its pruning against the plain search, deals decided in a fixed number of nodes, single searches,
 // and a winnable-only deal against a plain one; anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "frames")
@@ -25,7 +25,8 @@ if (args.Length > 0 && args[0] == "solve")
     var deals = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000;
     var seconds = args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1;
     var workers = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 1;
-    return SolverHarness.Run(deals, seconds, workers);
+    var searches = args.Length > 4 ? int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : 0;
+    return SolverHarness.Run(deals, seconds, workers, searches);
 }
 // "dealer [rounds] [one|three]": a random deal with winnable deals only against a plain one.
 if (args.Length > 0 && args[0] == "dealer")
@@ -56,7 +57,8 @@ if (args.Length > 3 && args[0] == "each")
 {
     return SolverHarness.Each(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture),
         args[3] == "one" ? Klondike.Cards.DeckRule.ONE_RULE : Klondike.Cards.DeckRule.THREE_RULE,
-        args.Length > 4 ? int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : 0);
+        args.Length > 4 ? int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : 0,
+        args.Length > 5 ? int.Parse(args[5], System.Globalization.CultureInfo.InvariantCulture) : 1);
 }
 // "blocked N seconds one|three": deals shown lost before any search, against the plain search's verdicts; exits 1 on a win among them.
 if (args.Length > 3 && args[0] == "blocked")

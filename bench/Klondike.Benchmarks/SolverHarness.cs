@@ -14,10 +14,11 @@ public static class SolverHarness
     /// Each deal is solved on its own, one after another (as the game solves one table at a time), so its time is
     /// the time a player waits and the peak memory is the process's at its highest.
     /// </summary>
-    public static int Run(int deals, double seconds, int workers = 1)
+    public static int Run(int deals, double seconds, int workers = 1, int searches = 0)
     {
-        Console.WriteLine($"{Environment.ProcessorCount} cores; {deals} deals per rule; budget {seconds} s each; {workers} deal(s) at a time");
-        foreach (var rule in new[] { DeckRule.THREE_RULE, DeckRule.ONE_RULE }) Measure(rule, deals, seconds, workers);
+        if (searches <= 0) searches = SolverBudget.GameSearches;
+        Console.WriteLine($"{Environment.ProcessorCount} cores; {deals} deals per rule; budget {seconds} s each; {workers} deal(s) at a time, {searches} search(es) on each, as the game runs");
+        foreach (var rule in new[] { DeckRule.THREE_RULE, DeckRule.ONE_RULE }) Measure(rule, deals, seconds, workers, searches);
         return 0;
     }
 
@@ -94,11 +95,11 @@ public static class SolverHarness
     }
 
     /// <summary>Each deal's verdict and cost, one line each, on one thread (for looking at single searches).</summary>
-    public static int Each(int deals, double seconds, DeckRule rule, int first = 0)
+    public static int Each(int deals, double seconds, DeckRule rule, int first = 0, int searches = 1)
     {
         for (var i = first; i < first + deals; i++)
         {
-            var r = KlondikeSolver.Solve(SolverPosition.FromDeal(Deal(1000 + i), rule), new SolverBudget(MaxNodes: long.MaxValue, MaxTime: TimeSpan.FromSeconds(seconds), MaxPositions: 50_000_000));
+            var r = KlondikeSolver.Solve(SolverPosition.FromDeal(Deal(1000 + i), rule), new SolverBudget(MaxNodes: long.MaxValue, MaxTime: TimeSpan.FromSeconds(seconds), MaxPositions: 50_000_000, Searches: searches));
             Console.WriteLine($"{i} {r.Verdict} nodes {r.Nodes} positions {r.Positions} {r.Elapsed.TotalMilliseconds:0} ms {r.Nodes / Math.Max(r.Elapsed.TotalSeconds, 1e-6) / 1e6:0.00} M nodes/s");
         }
         return 0;
@@ -132,7 +133,7 @@ public static class SolverHarness
         return order;
     }
 
-    private static void Measure(DeckRule rule, int deals, double seconds, int workers)
+    private static void Measure(DeckRule rule, int deals, double seconds, int workers, int searches)
     {
         var verdicts = new SolverVerdict[deals];
         var times = new double[deals];
@@ -140,7 +141,7 @@ public static class SolverHarness
         var watch = Stopwatch.StartNew();
         Parallel.For(0, deals, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
         {
-            var result = KlondikeSolver.Solve(SolverPosition.FromDeal(Deal(1000 + i), rule), new SolverBudget(MaxNodes: long.MaxValue, MaxTime: TimeSpan.FromSeconds(seconds), MaxPositions: 10_000_000));
+            var result = KlondikeSolver.Solve(SolverPosition.FromDeal(Deal(1000 + i), rule), new SolverBudget(MaxNodes: long.MaxValue, MaxTime: TimeSpan.FromSeconds(seconds), MaxPositions: 10_000_000, Searches: searches));
             verdicts[i] = result.Verdict;
             times[i] = result.Elapsed.TotalMilliseconds;
         });

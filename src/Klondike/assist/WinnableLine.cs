@@ -75,7 +75,7 @@ public sealed class WinnableLine : Component
         for (var i = 0; i < states.Count; i++) history[i] = FromState(states[i], CardLogic.CurrentRule);
         _cancel = new CancellationTokenSource();
         var cancel = _cancel.Token;
-        var budget = new SolverBudget(MaxNodes: long.MaxValue, MaxTime: SolveTime, MaxPositions: 1_000_000);
+        var budget = new SolverBudget(MaxNodes: long.MaxValue, MaxTime: SolveTime, MaxPositions: 1_000_000, Searches: SolverBudget.GameSearches);
         var search = Task.Run(() => Judge(now, history, budget, cancel), cancel);
         _waiting = StartRoutine(Await(search));
     }

@@ -42,7 +42,13 @@ public sealed partial class KlondikeSolver
     }
 
     private readonly SolverPosition _p;
-    private readonly PositionTable _seen = new();
+    private readonly SharedPositionTable _seen;
+    // For the searches after the first of several on one table: a random order of moves of their own, so that
+    // they spread over the space rather than follow the first one's line.
+    private ulong _shuffle;
+    // Which of the searches sharing the table this is, and the key of the position it entered last.
+    private int _owner;
+    private UInt128 _lineKey;
     // The line being searched, by depth: each depth's safe moves (in the game's terms) and the move chosen there
     // with the clicks before it. The winning line is put together from these once, at the end.
     private readonly List<SolverMove[]> _autoLine = new();
@@ -81,9 +87,10 @@ public sealed partial class KlondikeSolver
     /// <summary>The deepest line searched; a deeper one is left unexplored, and the verdict can then only be a win or Unknown.</summary>
     public const int MaxDepth = 3000;
 
-    private KlondikeSolver(SolverPosition position, SolverBudget budget, CancellationToken cancel)
+    private KlondikeSolver(SolverPosition position, SolverBudget budget, CancellationToken cancel, SharedPositionTable? seen = null)
     {
         _p = position;
+        _seen = seen ?? new SharedPositionTable(1);
         _budget = budget;
         _cancel = cancel;
         for (var i = 0; i < position.WasteLength; i++) _seq[_seqLength++] = position.Waste[i];
@@ -95,8 +102,11 @@ public sealed partial class KlondikeSolver
     /// <summary>
     /// Decides the position (the search runs on a copy: the caller's is left as it is). A first, narrow search
     /// leaves out the moves that only rearrange (a run moved off a face-up card, a foundation's card brought back
-    /// down) and may spend a part of the budget: most won deals are won without them, and a win it finds is a win.
-    /// Only the full search that follows can say Unwinnable.
+    /// down) and may spend a quarter of the budget: most won deals are won without them, and a win it finds is a
+    /// win. Only the full search can say Unwinnable. With several searches in the budget, the full search starts
+    /// beside the narrow one, on the other threads, once the narrow one has run alone for <see cref="HelpAfter"/>
+    /// (most tables take less, and starting threads would cost more), and the narrow one's thread joins it when
+    /// that is done.
     /// </summary>
     public static SolverResult Solve(SolverPosition position, SolverBudget? budget = null, CancellationToken cancel = default)
         => Solve(position, budget, cancel, prune: true);
@@ -109,30 +119,103 @@ public sealed partial class KlondikeSolver
     {
         var whole = budget ?? SolverBudget.Default;
         SolverResult? result = null;
-        // Lines run deep (every stock click is a move): the search has a thread with a stack to match.
         var thread = new Thread(() =>
         {
-            var watch = Stopwatch.StartNew();
             // Some tables show they are lost from the order of their cards alone, before any search.
             if (prune && IsBlocked(position))
             {
-                result = new SolverResult(SolverVerdict.Unwinnable, [], 0, 0, watch.Elapsed, position.Foundation.Sum(f => f));
+                result = new SolverResult(SolverVerdict.Unwinnable, [], 0, 0, TimeSpan.Zero, position.Foundation.Sum(f => f));
                 return;
             }
-            var narrow = new KlondikeSolver(position.Clone(), whole with { MaxNodes = Math.Max(1, whole.MaxNodes / 4), MaxTime = whole.MaxTime / 4 }, cancel) { _narrow = true, _prune = prune };
-            var first = narrow.Run();
-            if (first.Verdict == SolverVerdict.Winnable || cancel.IsCancellationRequested)
-            {
-                result = first with { Verdict = first.Verdict == SolverVerdict.Winnable ? SolverVerdict.Winnable : SolverVerdict.Unknown, Elapsed = watch.Elapsed };
-                return;
-            }
-            var rest = whole with { MaxNodes = Math.Max(1, whole.MaxNodes - first.Nodes), MaxTime = whole.MaxTime - watch.Elapsed };
-            var full = new KlondikeSolver(position.Clone(), rest, cancel) { _prune = prune }.Run();
-            result = full with { Nodes = full.Nodes + first.Nodes, Elapsed = watch.Elapsed, MostHome = Math.Max(full.MostHome, first.MostHome) };
-        }, 256 * 1024 * 1024) { IsBackground = true, Name = "Solver" };
+            result = new Pass(position, whole, cancel, prune).Run();
+        }, StackSize) { IsBackground = true, Name = "Solver" };
         thread.Start();
         thread.Join();
         return result!;
+    }
+
+    // Lines run deep (every stock click is a move): each search has a thread with a stack to match.
+    private const int StackSize = 256 * 1024 * 1024;
+
+    /// <summary>How long the narrow search runs alone before the full search's other threads join in.</summary>
+    private static readonly TimeSpan HelpAfter = TimeSpan.FromMilliseconds(10);
+
+    /// <summary>The narrow search and the full one (by one search, or by several over one table of positions).</summary>
+    private sealed class Pass(SolverPosition position, SolverBudget whole, CancellationToken cancel, bool prune)
+    {
+        private readonly Stopwatch _watch = Stopwatch.StartNew();
+        private readonly int _count = Math.Clamp(whole.Searches, 1, PositionTable.MaxOwners);
+        private readonly List<Thread> _helpers = new();
+        private readonly List<SolverResult> _full = new();
+        private readonly object _gate = new();
+        private bool _closed;
+        private SharedPositionTable? _table;
+        private CancellationTokenSource? _stop;
+
+        public SolverResult Run()
+        {
+            using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            _stop = stop;
+            _table = new SharedPositionTable(_count);
+            var quarter = whole with { MaxNodes = Math.Max(1, whole.MaxNodes / 4), MaxTime = whole.MaxTime / 4 };
+            SolverResult first;
+            using (_count > 1 ? new Timer(_ => Help(), null, HelpAfter, Timeout.InfiniteTimeSpan) : null)
+            {
+                first = new KlondikeSolver(position.Clone(), quarter, stop.Token) { _narrow = true, _prune = prune }.Run();
+            }
+            if (first.Verdict == SolverVerdict.Winnable || cancel.IsCancellationRequested)
+            {
+                stop.Cancel();
+                var helped = Close();
+                return first with
+                {
+                    Verdict = first.Verdict == SolverVerdict.Winnable ? SolverVerdict.Winnable : SolverVerdict.Unknown,
+                    Nodes = first.Nodes + helped.Sum(r => r.Nodes), Elapsed = _watch.Elapsed,
+                };
+            }
+            Help();
+            var rest = whole with { MaxNodes = Math.Max(1, (whole.MaxNodes - first.Nodes) / _count), MaxTime = whole.MaxTime - _watch.Elapsed };
+            var main = new KlondikeSolver(position.Clone(), rest, stop.Token, _table) { _prune = prune }.Run();
+            if (main.Verdict == SolverVerdict.Winnable) stop.Cancel();
+            var all = Close().Append(main).ToArray();
+            var nodes = first.Nodes + all.Sum(r => r.Nodes);
+            var mostHome = Math.Max(first.MostHome, all.Max(r => r.MostHome));
+            var won = Array.Find(all, r => r.Verdict == SolverVerdict.Winnable);
+            if (won != null) return won with { Nodes = nodes, Positions = _table.Count, Elapsed = _watch.Elapsed, MostHome = mostHome };
+            // A search that ran dry while another was still at work proves the loss only with that one's end.
+            var verdict = all.All(r => r.Verdict == SolverVerdict.Unwinnable) ? SolverVerdict.Unwinnable : SolverVerdict.Unknown;
+            return new SolverResult(verdict, [], nodes, _table.Count, _watch.Elapsed, mostHome);
+        }
+
+        /// <summary>Starts the full search's other threads, once.</summary>
+        private void Help()
+        {
+            lock (_gate)
+            {
+                if (_closed || _helpers.Count > 0 || _count == 1) return;
+                var each = whole with { MaxNodes = Math.Max(1, whole.MaxNodes / _count), MaxTime = whole.MaxTime - _watch.Elapsed };
+                for (var k = 1; k < _count; k++)
+                {
+                    var search = new KlondikeSolver(position.Clone(), each, _stop!.Token, _table) { _prune = prune, _owner = k, _shuffle = 0x9E3779B97F4A7C15UL * (ulong)k };
+                    var thread = new Thread(() =>
+                    {
+                        var r = search.Run();
+                        lock (_full) _full.Add(r);
+                        if (r.Verdict == SolverVerdict.Winnable) _stop.Cancel();
+                    }, StackSize) { IsBackground = true, Name = "Solver" };
+                    _helpers.Add(thread);
+                    thread.Start();
+                }
+            }
+        }
+
+        /// <summary>No more threads start; waits for those that did, and gives their results.</summary>
+        private SolverResult[] Close()
+        {
+            lock (_gate) _closed = true;
+            foreach (var t in _helpers) t.Join();
+            lock (_full) return _full.ToArray();
+        }
     }
 
     private SolverResult Run()
@@ -205,7 +288,9 @@ public sealed partial class KlondikeSolver
         if (home > _mostHome) _mostHome = home;
         if (!won && IsNew())
         {
-            if (_seen.Count > _budget.MaxPositions)
+            var key = _lineKey;
+            // The positions are counted over the table's segments: read now and then.
+            if ((_nodes & 63) == 0 && _seen.Count > _budget.MaxPositions)
             {
                 _aborted = true;
             }
@@ -214,6 +299,7 @@ public sealed partial class KlondikeSolver
                 while (_moves.Count <= depth) _moves.Add(new Move[1024]);
                 var moves = _moves[depth];
                 var n = Generate(moves, all: false);
+                if (_shuffle != 0) Shuffle(moves, n);
                 for (var i = 0; i < n && !_aborted; i++)
                 {
                     var move = moves[i];
@@ -223,6 +309,8 @@ public sealed partial class KlondikeSolver
                     if (Search(depth + 1)) return true;
                     Revert(move, undo);
                 }
+                // Searched to its end in vain: the other searches can pass it over.
+                if (_seen.IsShared && !_aborted) _seen.Finish(key, _owner);
             }
         }
         if (won)
@@ -232,6 +320,19 @@ public sealed partial class KlondikeSolver
         }
         for (var i = autos - 1; i >= 0; i--) Revert(autoMoves[i], autoUndo[i]);
         return false;
+    }
+
+    private void Shuffle(Move[] moves, int n)
+    {
+        for (var i = n - 1; i > 0; i--)
+        {
+            // xorshift64: cheap, and each search's own.
+            _shuffle ^= _shuffle << 13;
+            _shuffle ^= _shuffle >> 7;
+            _shuffle ^= _shuffle << 17;
+            var j = (int)(_shuffle % (ulong)(i + 1));
+            (moves[i], moves[j]) = (moves[j], moves[i]);
+        }
     }
 
     /// <summary>The line that won: at each depth its safe moves, then the clicks and the move chosen there.</summary>

@@ -1,7 +1,13 @@
 namespace Klondike.Solver;
 
-/// <summary>How far a search may go before it answers <see cref="SolverVerdict.Unknown"/>.</summary>
-public sealed record SolverBudget(long MaxNodes = 5_000_000, TimeSpan? MaxTime = null, int MaxPositions = 3_000_000)
+/// <summary>
+/// How far a search may go before it answers <see cref="SolverVerdict.Unknown"/>, and how many searches share the
+/// work on their own threads (the nodes are shared out among them; the time and the positions are for all).
+/// </summary>
+public sealed record SolverBudget(long MaxNodes = 5_000_000, TimeSpan? MaxTime = null, int MaxPositions = 3_000_000, int Searches = 1)
 {
     public static SolverBudget Default { get; } = new(MaxTime: TimeSpan.FromSeconds(1));
+
+    /// <summary>The searches the game runs on a table: half the cores, from one to four.</summary>
+    public static int GameSearches { get; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 }

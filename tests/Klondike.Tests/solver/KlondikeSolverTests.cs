@@ -108,6 +108,29 @@ public class KlondikeSolverTests
         Assert.All(f.Logic.AceDeckArray, pile => Assert.Equal(13, pile.CardsArray.Count));
     }
 
+    public static TheoryData<int, DeckRule> DealsWonAndLost() => new()
+    {
+        { 1001, DeckRule.ONE_RULE }, { 1002, DeckRule.ONE_RULE }, { 1055, DeckRule.ONE_RULE },
+        { 1001, DeckRule.THREE_RULE }, { 1003, DeckRule.THREE_RULE }, { 1012, DeckRule.THREE_RULE },
+    };
+
+    [Theory]
+    [MemberData(nameof(DealsWonAndLost))]
+    public void Several_searches_over_one_table_come_to_the_verdict_of_one_and_their_line_wins(int seed, DeckRule rule)
+    {
+        // Four searches share the positions seen: a position searched to its end by one is passed over by the
+        // others, so a fault in that sharing shows as a lost deal called won, a won one called lost, or a broken line.
+        var order = SeededDeal(seed);
+        var one = KlondikeSolver.Solve(SolverPosition.FromDeal(order, rule), Ample);
+        var several = KlondikeSolver.Solve(SolverPosition.FromDeal(order, rule), Ample with { Searches = 4 });
+        Assert.NotEqual(SolverVerdict.Unknown, one.Verdict);
+        Assert.Equal(one.Verdict, several.Verdict);
+        if (several.Verdict == SolverVerdict.Unwinnable) return;
+        var f = Create(new TableOptions { PresetDeal = order, Rule = rule });
+        Replay(f, several.Line);
+        Assert.All(f.Logic.AceDeckArray, pile => Assert.Equal(13, pile.CardsArray.Count));
+    }
+
     [Fact]
     public void Every_verdict_of_the_chosen_deals_is_known_and_most_are_wins()
     {
@@ -232,9 +255,16 @@ public class KlondikeSolverTests
     {
         var hard = SolverPosition.FromDeal(SeededDeal(1001), DeckRule.THREE_RULE);
         Assert.Equal(SolverVerdict.Unknown, KlondikeSolver.Solve(hard, new SolverBudget(MaxNodes: 5)).Verdict);
+        Assert.Equal(SolverVerdict.Unknown, KlondikeSolver.Solve(hard, new SolverBudget(MaxNodes: 40, Searches: 4)).Verdict);
         using var cancel = new CancellationTokenSource();
         cancel.Cancel();
         Assert.Equal(SolverVerdict.Unknown, KlondikeSolver.Solve(hard, Ample, cancel.Token).Verdict);
+        Assert.Equal(SolverVerdict.Unknown, KlondikeSolver.Solve(hard, Ample with { Searches = 4 }, cancel.Token).Verdict);
+        // Cancelled while several searches are at work (after the first has run alone a while).
+        using var later = new CancellationTokenSource(TimeSpan.FromMilliseconds(60));
+        var stopped = KlondikeSolver.Solve(SolverPosition.FromDeal(SeededDeal(1016), DeckRule.THREE_RULE), Ample with { Searches = 4 }, later.Token);
+        Assert.Equal(SolverVerdict.Unknown, stopped.Verdict);
+        Assert.True(stopped.Elapsed < TimeSpan.FromSeconds(5), $"the searches went on for {stopped.Elapsed}");
     }
 
     private static string Key(SolverPosition p)
