@@ -144,6 +144,7 @@ public static class SolverHarness
             var result = KlondikeSolver.Solve(SolverPosition.FromDeal(Deal(1000 + i), rule), new SolverBudget(MaxNodes: long.MaxValue, MaxTime: TimeSpan.FromSeconds(seconds), MaxPositions: 10_000_000, Searches: searches));
             verdicts[i] = result.Verdict;
             times[i] = result.Elapsed.TotalMilliseconds;
+            if (Environment.GetEnvironmentVariable("KMEM") != null) Console.Error.WriteLine($"{i} {result.Verdict} pos {result.Positions} heap {GC.GetTotalMemory(false) >> 20} MB ws {Process.GetCurrentProcess().WorkingSet64 >> 20} MB");
         });
         // The process's highest resident memory so far (the kernel's high-water mark), the runtime included.
         peak = Process.GetCurrentProcess().PeakWorkingSet64;

@@ -6,7 +6,7 @@ namespace Klondike.Solver;
 public sealed partial class KlondikeSolver
 {
     /// <summary>The moves worth trying, most promising first; with <paramref name="all"/> every legal move.</summary>
-    private int Generate(Move[] buffer, bool all)
+    private int Generate(Span<Move> buffer, bool all)
     {
         var n = 0;
         // Empty columns are all alike: the search puts a king on the first one only.

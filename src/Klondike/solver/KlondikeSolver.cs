@@ -43,6 +43,7 @@ public sealed partial class KlondikeSolver
 
     private readonly SolverPosition _p;
     private readonly SharedPositionTable _seen;
+    private readonly bool _ownsTable;
     // For the searches after the first of several on one table: a random order of moves of their own, so that
     // they spread over the space rather than follow the first one's line.
     private ulong _shuffle;
@@ -56,7 +57,11 @@ public sealed partial class KlondikeSolver
     private readonly List<SolverMove> _chosen = new();
     private readonly List<int> _chosenClicks = new();
     private int _wonDepth = -1;
-    private readonly List<Move[]> _moves = new();
+    // The moves of every node on the line, one after another: a node's moves are listed on top, and taken off
+    // when it is done with. (A node never lists more than MaxMovesPerNode.)
+    private Move[] _moveStack = new Move[4 * MaxMovesPerNode];
+    private int _moveTop;
+    private const int MaxMovesPerNode = 1024;
     private readonly ulong[] _columnHash = new ulong[7];
     private readonly ulong[] _columnHashB = new ulong[7];
     // The columns whose hashes are out of date, a bit each.
@@ -90,6 +95,7 @@ public sealed partial class KlondikeSolver
     private KlondikeSolver(SolverPosition position, SolverBudget budget, CancellationToken cancel, SharedPositionTable? seen = null)
     {
         _p = position;
+        _ownsTable = seen == null;
         _seen = seen ?? new SharedPositionTable(1);
         _budget = budget;
         _cancel = cancel;
@@ -167,6 +173,7 @@ public sealed partial class KlondikeSolver
             {
                 stop.Cancel();
                 var helped = Close();
+                _table.Release();
                 return first with
                 {
                     Verdict = first.Verdict == SolverVerdict.Winnable ? SolverVerdict.Winnable : SolverVerdict.Unknown,
@@ -178,13 +185,15 @@ public sealed partial class KlondikeSolver
             var main = new KlondikeSolver(position.Clone(), rest, stop.Token, _table) { _prune = prune }.Run();
             if (main.Verdict == SolverVerdict.Winnable) stop.Cancel();
             var all = Close().Append(main).ToArray();
+            var positions = _table.Count;
+            _table.Release();
             var nodes = first.Nodes + all.Sum(r => r.Nodes);
             var mostHome = Math.Max(first.MostHome, all.Max(r => r.MostHome));
             var won = Array.Find(all, r => r.Verdict == SolverVerdict.Winnable);
-            if (won != null) return won with { Nodes = nodes, Positions = _table.Count, Elapsed = _watch.Elapsed, MostHome = mostHome };
+            if (won != null) return won with { Nodes = nodes, Positions = positions, Elapsed = _watch.Elapsed, MostHome = mostHome };
             // A search that ran dry while another was still at work proves the loss only with that one's end.
             var verdict = all.All(r => r.Verdict == SolverVerdict.Unwinnable) ? SolverVerdict.Unwinnable : SolverVerdict.Unknown;
-            return new SolverResult(verdict, [], nodes, _table.Count, _watch.Elapsed, mostHome);
+            return new SolverResult(verdict, [], nodes, positions, _watch.Elapsed, mostHome);
         }
 
         /// <summary>Starts the full search's other threads, once.</summary>
@@ -224,14 +233,16 @@ public sealed partial class KlondikeSolver
         var won = Search(0);
         // The narrow search leaves moves out: its running dry proves nothing.
         var verdict = won ? SolverVerdict.Winnable : _aborted || _incomplete || _narrow ? SolverVerdict.Unknown : SolverVerdict.Unwinnable;
-        return new SolverResult(verdict, won ? WinningLine() : [], _nodes, _seen.Count, _watch.Elapsed, _mostHome);
+        var result = new SolverResult(verdict, won ? WinningLine() : [], _nodes, _seen.Count, _watch.Elapsed, _mostHome);
+        if (_ownsTable) _seen.Release();
+        return result;
     }
 
     /// <summary>Every legal move of the position, in the game's terms (for checking the solver against the game).</summary>
     public static IReadOnlyList<SolverMove> LegalMoves(SolverPosition position)
     {
         var solver = new KlondikeSolver(position, SolverBudget.Default, default);
-        var buffer = new Move[1024];
+        var buffer = new Move[MaxMovesPerNode];
         var n = solver.Generate(buffer, all: true);
         var list = new List<SolverMove>(n);
         for (var i = 0; i < n; i++) list.Add(solver.ToGameMove(buffer[i]));
@@ -296,19 +307,22 @@ public sealed partial class KlondikeSolver
             }
             else
             {
-                while (_moves.Count <= depth) _moves.Add(new Move[1024]);
-                var moves = _moves[depth];
-                var n = Generate(moves, all: false);
-                if (_shuffle != 0) Shuffle(moves, n);
+                var first = _moveTop;
+                if (first + MaxMovesPerNode > _moveStack.Length) Array.Resize(ref _moveStack, _moveStack.Length * 2);
+                var n = Generate(_moveStack.AsSpan(first, MaxMovesPerNode), all: false);
+                if (_shuffle != 0) Shuffle(_moveStack.AsSpan(first, n));
+                _moveTop = first + n;
                 for (var i = 0; i < n && !_aborted; i++)
                 {
-                    var move = moves[i];
+                    // Read through the field: a deeper node may have made the stack larger.
+                    var move = _moveStack[first + i];
                     _chosen[depth] = ToGameMove(move);
                     _chosenClicks[depth] = move.Clicks;
                     var undo = Apply(move);
                     if (Search(depth + 1)) return true;
                     Revert(move, undo);
                 }
+                _moveTop = first;
                 // Searched to its end in vain: the other searches can pass it over.
                 if (_seen.IsShared && !_aborted) _seen.Finish(key, _owner);
             }
@@ -322,9 +336,9 @@ public sealed partial class KlondikeSolver
         return false;
     }
 
-    private void Shuffle(Move[] moves, int n)
+    private void Shuffle(Span<Move> moves)
     {
-        for (var i = n - 1; i > 0; i--)
+        for (var i = moves.Length - 1; i > 0; i--)
         {
             // xorshift64: cheap, and each search's own.
             _shuffle ^= _shuffle << 13;

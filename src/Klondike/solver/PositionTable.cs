@@ -17,8 +17,15 @@ internal sealed class PositionTable
     {
         var size = 1;
         while (size < capacity) size <<= 1;
-        _slots = new ulong[size * 2];
+        _slots = SlotPool.Rent(size * 2);
         _mask = size - 1;
+    }
+
+    /// <summary>Gives the table's memory back for the next search; the table is not to be used after.</summary>
+    public void Release()
+    {
+        SlotPool.Return(_slots);
+        _slots = [];
     }
 
     /// <summary>The keys held (a field, so that a sum over segments can read it while others add).</summary>
@@ -116,7 +123,7 @@ internal sealed class PositionTable
     private void Grow()
     {
         var old = _slots;
-        _slots = new ulong[old.Length * 2];
+        _slots = SlotPool.Rent(old.Length * 2);
         _mask = _slots.Length / 2 - 1;
         for (var j = 0; j < old.Length; j += 2)
         {
@@ -126,5 +133,6 @@ internal sealed class PositionTable
             _slots[2 * i] = old[j];
             _slots[2 * i + 1] = old[j + 1];
         }
+        SlotPool.Return(old);
     }
 }

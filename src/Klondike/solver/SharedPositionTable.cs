@@ -85,6 +85,12 @@ internal sealed class SharedPositionTable
         }
     }
 
+    /// <summary>Gives the table's memory back once no search uses it.</summary>
+    public void Release()
+    {
+        foreach (var segment in _segments) segment.Release();
+    }
+
     private void Lock(int s)
     {
         ref var word = ref _locks[s * LockStride];
