@@ -40,7 +40,7 @@ if (args.Length > 3 && args[0] == "share")
     return SolverHarness.Share(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture),
         args[3] == "one" ? Klondike.Cards.DeckRule.ONE_RULE : Klondike.Cards.DeckRule.THREE_RULE);
 }
-// "agree N seconds one|three": the pruned search against the plain one; exits 1 on any disagreement.
+// "agree N seconds one|three": the pruned search (on the game's searches) against the plain one; exits 1 on any disagreement.
 if (args.Length > 3 && args[0] == "agree")
 {
     return SolverHarness.Agree(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture),

@@ -63,21 +63,26 @@ public static class SolverHarness
     public static int Agree(int deals, double seconds, DeckRule rule)
     {
         var results = new (SolverVerdict Pruned, SolverVerdict Plain, long PrunedPositions, long PlainPositions)[deals];
+        // The pruned search as the game runs it, on its several searches; the plain one on one.
         var budget = new SolverBudget(MaxNodes: long.MaxValue, MaxTime: TimeSpan.FromSeconds(seconds), MaxPositions: 40_000_000);
-        Parallel.For(0, deals, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, i =>
+        var searches = SolverBudget.GameSearches;
+        Console.WriteLine($"the pruned search on {searches} search(es), the plain one on 1");
+        Parallel.For(0, deals, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, (Environment.ProcessorCount - 1) / (searches + 1)) }, i =>
         {
             var position = SolverPosition.FromDeal(Deal(1000 + i), rule);
-            var pruned = KlondikeSolver.Solve(position, budget, default, prune: true);
+            var pruned = KlondikeSolver.Solve(position, budget with { Searches = searches }, default, prune: true);
             var plain = KlondikeSolver.Solve(position, budget, default, prune: false);
             results[i] = (pruned.Verdict, plain.Verdict, pruned.Positions, plain.Positions);
         });
         var both = results.Where(r => r.Pruned != SolverVerdict.Unknown && r.Plain != SolverVerdict.Unknown).ToArray();
         var disagree = both.Count(r => r.Pruned != r.Plain);
         var lostBoth = both.Where(r => r.Plain == SolverVerdict.Unwinnable).ToArray();
-        var ratio = lostBoth.Length == 0 ? double.NaN : lostBoth.Average(r => r.PlainPositions / (double)Math.Max(1, r.PrunedPositions));
+        // Deals shown lost before any search have no positions: they are counted apart.
+        var searched = lostBoth.Where(r => r.PrunedPositions > 0).ToArray();
+        var ratio = searched.Length == 0 ? double.NaN : searched.Average(r => r.PlainPositions / (double)r.PrunedPositions);
         Console.WriteLine($"{rule}: {deals} deals, {seconds} s each way; both decided {both.Length}, disagreeing {disagree}; "
             + $"decided by the pruned search only {results.Count(r => r.Pruned != SolverVerdict.Unknown && r.Plain == SolverVerdict.Unknown)}, by the plain one only {results.Count(r => r.Plain != SolverVerdict.Unknown && r.Pruned == SolverVerdict.Unknown)}; "
-            + $"lost deals proved by both: the plain search visits {ratio:0.00} times the positions");
+            + $"lost deals proved by both: {lostBoth.Length - searched.Length} shown lost before any search; on the others the plain search visits {ratio:0.00} times the positions");
         return disagree == 0 ? 0 : 1;
     }
 
