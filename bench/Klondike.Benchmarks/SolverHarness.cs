@@ -146,7 +146,9 @@ public static class SolverHarness
         var watch = Stopwatch.StartNew();
         Parallel.For(0, deals, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
         {
-            var result = KlondikeSolver.Solve(SolverPosition.FromDeal(Deal(1000 + i), rule), new SolverBudget(MaxNodes: long.MaxValue, MaxTime: TimeSpan.FromSeconds(seconds), MaxPositions: 10_000_000, Searches: searches));
+            // The live line's budget, as the game gives it, but for the searches.
+            var budget = Klondike.Assist.WinnableLine.BudgetFor(TimeSpan.FromSeconds(seconds)) with { Searches = searches };
+            var result = KlondikeSolver.Solve(SolverPosition.FromDeal(Deal(1000 + i), rule), budget);
             verdicts[i] = result.Verdict;
             times[i] = result.Elapsed.TotalMilliseconds;
             if (Environment.GetEnvironmentVariable("KMEM") != null) Console.Error.WriteLine($"{i} {result.Verdict} pos {result.Positions} heap {GC.GetTotalMemory(false) >> 20} MB ws {Process.GetCurrentProcess().WorkingSet64 >> 20} MB");

@@ -81,7 +81,7 @@ public sealed class WinnableLine : Component
     }
 
     /// <summary>What each table's search may spend: the time given, on the game's searches.</summary>
-    public static SolverBudget BudgetFor(TimeSpan time) => new(MaxNodes: long.MaxValue, MaxTime: time, MaxPositions: 1_000_000, Searches: SolverBudget.GameSearches);
+    public static SolverBudget BudgetFor(TimeSpan time) => new(MaxNodes: long.MaxValue, MaxTime: time, MaxPositions: SolverBudget.GamePositions, Searches: SolverBudget.GameSearches);
 
     /// <summary>
     /// The text for a table: "Winnable"; when it is proved lost, the undos back to the latest table of the history

@@ -10,7 +10,7 @@ internal static class SlotPool
     /// <summary>Shorter arrays are left to the collector: they are cheap to make and soon gone.</summary>
     public const int MinLength = 1 << 14;
 
-    private const long MaxBytes = 128L << 20;
+    private const long MaxBytes = 64L << 20;
     private static readonly object Gate = new();
     private static readonly List<ulong[]> Free = new();
     private static long _bytes;

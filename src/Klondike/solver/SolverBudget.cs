@@ -8,6 +8,9 @@ public sealed record SolverBudget(long MaxNodes = 5_000_000, TimeSpan? MaxTime =
 {
     public static SolverBudget Default { get; } = new(MaxTime: TimeSpan.FromSeconds(1));
 
+    /// <summary>The most positions the game lets a search of one table note (some 64 MB of table).</summary>
+    public const int GamePositions = 2_000_000;
+
     /// <summary>The searches the game runs on a table: half the cores, from one to four.</summary>
     public static int GameSearches { get; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 }
