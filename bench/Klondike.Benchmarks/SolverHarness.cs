@@ -151,7 +151,6 @@ public static class SolverHarness
             var result = KlondikeSolver.Solve(SolverPosition.FromDeal(Deal(1000 + i), rule), budget);
             verdicts[i] = result.Verdict;
             times[i] = result.Elapsed.TotalMilliseconds;
-            if (Environment.GetEnvironmentVariable("KMEM") != null) Console.Error.WriteLine($"{i} {result.Verdict} pos {result.Positions} heap {GC.GetTotalMemory(false) >> 20} MB ws {Process.GetCurrentProcess().WorkingSet64 >> 20} MB");
         });
         // The process's highest resident memory so far (the kernel's high-water mark), the runtime included.
         peak = Process.GetCurrentProcess().PeakWorkingSet64;

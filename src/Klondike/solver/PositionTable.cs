@@ -1,32 +1,73 @@
+using System.Runtime.InteropServices;
+
 namespace Klondike.Solver;
 
 /// <summary>
-/// The set of position keys a search has seen: open addressing over one array of 64-bit halves (each key's two
+/// The set of position keys a search has seen: open addressing over one block of 64-bit halves (each key's two
 /// halves side by side, so a look-up touches one cache line), doubling when two thirds full. Sixteen bytes an
 /// entry and no object per entry, where a hash set of 128-bit keys takes twice that and more while it grows.
+/// The block is native memory: a search runs after every move and fills tens of megabytes, which as arrays would
+/// wait for the collector's rare full collections, piling up meanwhile; this is given back the moment the search
+/// is done with it (<see cref="Release"/>, or the finalizer should a table be dropped unreleased).
 /// </summary>
-internal sealed class PositionTable
+internal sealed unsafe partial class PositionTable
 {
     /// <summary>What a position was to a search sharing the table, as it came to it.</summary>
     public enum Visit { New, OwnLine, OthersLine, Done }
 
-    private ulong[] _slots;
+    private ulong* _slots;
+    // The words in the block: two a slot.
+    private int _length;
     private int _mask;
 
     public PositionTable(int capacity = 1 << 12)
     {
         var size = 1;
         while (size < capacity) size <<= 1;
-        _slots = SlotPool.Rent(size * 2);
+        _slots = Allocate(size * 2);
+        _length = size * 2;
         _mask = size - 1;
     }
 
-    /// <summary>Gives the table's memory back for the next search; the table is not to be used after.</summary>
+    static PositionTable()
+    {
+        // glibc keeps a freed block below its threshold for mapping blocks of their own, a threshold that rises
+        // with every large block freed, up to 32 MB: the tables freed after each search would then stay with the
+        // process. Fixed at its usual start, it gives them back to the system as they are freed.
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            _ = Mallopt(MmapThreshold, 128 * 1024);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library: it keeps to its own ways.
+        }
+    }
+
+    private const int MmapThreshold = -3;
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int Mallopt(int param, int value);
+
+    ~PositionTable() => Free();
+
+    /// <summary>Gives the table's memory back; the table is not to be used after.</summary>
     public void Release()
     {
-        SlotPool.Return(_slots);
-        _slots = [];
+        Free();
+        GC.SuppressFinalize(this);
     }
+
+    private void Free()
+    {
+        if (_slots == null) return;
+        NativeMemory.Free(_slots);
+        _slots = null;
+        _length = 0;
+    }
+
+    private static ulong* Allocate(int words) => (ulong*)NativeMemory.AllocZeroed((nuint)words, sizeof(ulong));
 
     /// <summary>The keys held (a field, so that a sum over segments can read it while others add).</summary>
     public int Count => CountField;
@@ -49,7 +90,7 @@ internal sealed class PositionTable
         _slots[2 * i] = high;
         _slots[2 * i + 1] = low;
         // Two thirds of the slots (a slot is two words).
-        if (++CountField * 3 > _slots.Length) Grow();
+        if (++CountField * 3 > _length) Grow();
         return true;
     }
 
@@ -77,7 +118,7 @@ internal sealed class PositionTable
         }
         _slots[2 * i] = high | bit;
         _slots[2 * i + 1] = low;
-        if (++CountField * 3 > _slots.Length) Grow();
+        if (++CountField * 3 > _length) Grow();
         return Visit.New;
     }
 
@@ -123,9 +164,11 @@ internal sealed class PositionTable
     private void Grow()
     {
         var old = _slots;
-        _slots = SlotPool.Rent(old.Length * 2);
-        _mask = _slots.Length / 2 - 1;
-        for (var j = 0; j < old.Length; j += 2)
+        var oldLength = _length;
+        _slots = Allocate(oldLength * 2);
+        _length = oldLength * 2;
+        _mask = _length / 2 - 1;
+        for (var j = 0; j < oldLength; j += 2)
         {
             if (old[j] == 0) continue;
             var i = (int)(old[j + 1] & (ulong)_mask);
@@ -133,6 +176,6 @@ internal sealed class PositionTable
             _slots[2 * i] = old[j];
             _slots[2 * i + 1] = old[j + 1];
         }
-        SlotPool.Return(old);
+        NativeMemory.Free(old);
     }
 }
