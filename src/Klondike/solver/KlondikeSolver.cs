@@ -163,6 +163,7 @@ public sealed partial class KlondikeSolver
         var n = solver.Generate(buffer, all: true);
         var list = new List<SolverMove>(n);
         for (var i = 0; i < n; i++) list.Add(solver.ToGameMove(buffer[i]));
+        solver._seen.Release();
         // An ace alone on its foundation may move to a free one: a move of the game that the search never makes,
         // as the table it gives is the same to play on.
         for (var s = 0; s < 4; s++)
