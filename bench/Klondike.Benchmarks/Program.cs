@@ -3,9 +3,9 @@ using Klondike.Benchmarks;
 
 // "frames [N] [restSeconds]" runs the window harness (start it under xvfb-run); "assist [rounds]" the auto-complete
 // and drag-latency harness; "save [rounds]" the save after every step; "solve [N] [seconds] [workers] [searches]" the
-// solver's times and memory over N seeded deals of each rule (workers deals at a time, searches threads on each); "share", "agree", "decided", "each" and "dealer" (below) its
+// solver's times and memory over N seeded deals of each rule (workers deals at a time, searches threads on each); "share", "agree", "decided", "each", "tail" and "dealer" (below) its
 // winnable share, its pruning against the plain search, deals decided in a fixed number of nodes, single searches,
-// and a winnable-only deal against a plain one; anything else goes to BenchmarkDotNet.
+// the deals longer searches decide, and a winnable-only deal against a plain one; anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "frames")
 {
     var frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600;
@@ -59,6 +59,13 @@ if (args.Length > 3 && args[0] == "each")
         args[3] == "one" ? Klondike.Cards.DeckRule.ONE_RULE : Klondike.Cards.DeckRule.THREE_RULE,
         args.Length > 4 ? int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : 0,
         args.Length > 5 ? int.Parse(args[5], System.Globalization.CultureInfo.InvariantCulture) : 1);
+}
+// "tail N one|three [workers] seconds...": the deals undecided within the game's budget (the first time), searched
+// again with each longer time.
+if (args.Length > 4 && args[0] == "tail")
+{
+    return SolverHarness.Tail(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2] == "one" ? Klondike.Cards.DeckRule.ONE_RULE : Klondike.Cards.DeckRule.THREE_RULE,
+        args.Skip(4).Select(a => double.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray(), int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
 }
 // "blocked N seconds one|three": deals shown lost before any search, against the plain search's verdicts; exits 1 on a win among them.
 if (args.Length > 3 && args[0] == "blocked")

@@ -131,6 +131,33 @@ public static class SolverHarness
         return Enumerable.Range(0, deals).Any(i => blocked[i] && verdicts[i] == SolverVerdict.Winnable) ? 1 : 0;
     }
 
+    /// <summary>
+    /// How far more time goes: N seeded deals of one rule with the game's budget (the first time, its positions,
+    /// the game's searches), then the deals still undecided searched afresh with each longer time (and room for
+    /// 40 M positions), a few deals at a time; the share left undecided after each.
+    /// </summary>
+    public static int Tail(int deals, DeckRule rule, double[] seconds, int workers)
+    {
+        var open = Enumerable.Range(0, deals).ToArray();
+        Console.WriteLine($"{Environment.ProcessorCount} cores; {rule}, {deals} seeded deals (seeds 1000-{999 + deals}), {SolverBudget.GameSearches} searches each, {workers} deal(s) at a time");
+        for (var k = 0; k < seconds.Length; k++)
+        {
+            var time = TimeSpan.FromSeconds(seconds[k]);
+            var budget = k == 0 ? Klondike.Assist.WinnableLine.BudgetFor(time) : Klondike.Assist.WinnableLine.BudgetFor(time) with { MaxPositions = 40_000_000 };
+            var verdicts = new SolverVerdict[open.Length];
+            var watch = Stopwatch.StartNew();
+            Parallel.For(0, open.Length, new ParallelOptions { MaxDegreeOfParallelism = workers },
+                i => verdicts[i] = KlondikeSolver.Solve(SolverPosition.FromDeal(Deal(1000 + open[i]), rule), budget).Verdict);
+            var won = verdicts.Count(v => v == SolverVerdict.Winnable);
+            var lost = verdicts.Count(v => v == SolverVerdict.Unwinnable);
+            open = open.Where((_, i) => verdicts[i] == SolverVerdict.Unknown).ToArray();
+            Console.WriteLine($"  {seconds[k]} s{(k == 0 ? " (the game's budget)" : $" on those left")}: {won} won, {lost} lost; undecided {open.Length} ({100.0 * open.Length / deals:0.0} %, goal <= 1 %); {watch.Elapsed.TotalSeconds:0} s");
+            if (open.Length == 0) break;
+        }
+        Console.WriteLine($"  still undecided: seeds {string.Join(' ', open.Select(i => 1000 + i))}");
+        return 0;
+    }
+
     public static int[] Deal(int seed)
     {
         var order = Enumerable.Range(0, 52).ToArray();

@@ -58,15 +58,20 @@ public sealed partial class KlondikeSolver
             kingToPlace = down > 0 && _p.ColumnLength[c] > down && Rank(_p.Columns[c][down]) == 13;
         }
         for (var suit = 0; suit < 4 && !kingToPlace; suit++) kingToPlace = _p.Foundation[suit] == 13;
-        // Home moves.
+        // Home moves. One that uncovers nothing (nor empties a column) can wait until what it makes possible can
+        // follow; under draw one so can a card from the stock and waste, which stays within reach.
+        var homeWaits = !all && _prune;
         for (var t = 0; t < talon; t++)
         {
+            if (homeWaits && _p.Rule == DeckRule.ONE_RULE && !MayFollowHome(talonCard[t], reachable)) continue;
             if (FitsFoundation(talonCard[t])) buffer[n++] = new Move { Kind = Kind.WasteToFoundation, To = (byte)Suit(talonCard[t]), Clicks = (byte)talonClicks[t], Card = (byte)talonCard[t], Split = (byte)talonSplit[t] };
         }
         for (var c = 0; c < 7; c++)
         {
             var len = _p.ColumnLength[c];
-            if (len > 0 && FitsFoundation(_p.Columns[c][len - 1])) buffer[n++] = new Move { Kind = Kind.ColumnToFoundation, From = (byte)c, Index = (byte)(len - 1), To = (byte)Suit(_p.Columns[c][len - 1]) };
+            if (len == 0 || !FitsFoundation(_p.Columns[c][len - 1])) continue;
+            if (homeWaits && len - 1 > _p.ColumnDown[c] && !MayUseHome(c, len - 1, reachable)) continue;
+            buffer[n++] = new Move { Kind = Kind.ColumnToFoundation, From = (byte)c, Index = (byte)(len - 1), To = (byte)Suit(_p.Columns[c][len - 1]) };
         }
         // Runs that uncover a face-down card, the most hidden cards first.
         var uncoverStart = n;
@@ -152,6 +157,22 @@ public sealed partial class KlondikeSolver
         var b = col[i];
         return reachable[(Suit(b) ^ 2) * 13 + Rank(b) - 1];
     }
+
+    /// <summary>
+    /// Whether a column's top card sent home off a face-up card can be used next: the card after it in its suit
+    /// can follow it, or the card it lays bare goes home or takes the top card's twin. Nothing else it makes
+    /// possible needs it: the bare card's run can as well move with the top card on it, and a card brought back
+    /// down from its foundation could as well have gone from its column straight there; so in a winning line it
+    /// can wait until just before such a use.
+    /// </summary>
+    private bool MayUseHome(int c, int i, ReadOnlySpan<bool> reachable)
+    {
+        var card = _p.Columns[c][i];
+        return MayFollowHome(card, reachable) || FitsFoundation(_p.Columns[c][i - 1]) || reachable[(Suit(card) ^ 2) * 13 + Rank(card) - 1];
+    }
+
+    /// <summary>Whether the card after the given one in its suit can be reached, to follow it home.</summary>
+    private static bool MayFollowHome(int card, ReadOnlySpan<bool> reachable) => Rank(card) < 13 && reachable[card + 1];
 
     /// <summary>Whether a card that may go on the given one can be reached.</summary>
     private bool MayTakeCard(int card, ReadOnlySpan<bool> reachable)

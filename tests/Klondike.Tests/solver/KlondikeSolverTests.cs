@@ -144,8 +144,8 @@ public class KlondikeSolverTests
     [InlineData(DeckRule.THREE_RULE, new[] { 1000, 1001, 1002, 1003, 1004, 1005, 1006, 1008, 1009, 1010, 1011, 1012, 1013, 1017 })]
     public void Leaving_out_the_moves_with_no_use_next_changes_no_verdict(DeckRule rule, int[] seeds)
     {
-        // The search leaves out a run moved off a face-up card and a foundation card brought down when nothing can
-        // use them next, and passes over a draw-three split it has seen an earlier one of: the plain search, with
+        // The search leaves out a run moved off a face-up card, a card sent home off one and a foundation card
+        // brought down when nothing can use them next, and passes over a draw-three split it has seen an earlier one of: the plain search, with
         // every move, must come to the same verdict wherever both decide, lost deals among them.
         var budget = new SolverBudget(MaxNodes: 3_000_000);
         var lost = 0;
@@ -247,6 +247,49 @@ public class KlondikeSolverTests
         Assert.Equal(SolverVerdict.Winnable, result.Verdict);
         Assert.True(result.Line[0].IsStockClick, "the first move turns the waste over");
         Replay(f, result.Line);
+        Assert.All(f.Logic.AceDeckArray, pile => Assert.Equal(13, pile.CardsArray.Count));
+    }
+
+    public static TheoryData<string, DeckRule, int[], string, string, string> HomeMovesOffFaceUpCards() => new()
+    {
+        // The ten of spades must go home off the jack of hearts: only so can the ten of clubs, on the face-down
+        // cards, go onto the jack. Its own jack is face down and the jack of hearts cannot go home yet.
+        { "the card laid bare takes its twin", DeckRule.ONE_RULE, [9, 9, 8, 8], "Tc", "Jh Ts", "" },
+        { "the same, draw three", DeckRule.THREE_RULE, [9, 9, 8, 8], "Tc", "Jh Ts", "" },
+        // The jack of hearts goes home after the ten, so that the queen on the face-down cards can follow it.
+        { "the card laid bare goes home", DeckRule.ONE_RULE, [9, 10, 8, 8], "Qh", "Jh Ts", "" },
+        // The jack of spades on the face-down cards can only go home, after the ten.
+        { "its next card follows it", DeckRule.ONE_RULE, [9, 9, 8, 8], "Js", "Jh Ts", "" },
+        // The ten waits in the stock; its jack on the face-down cards can only follow it home.
+        { "its next card follows it from the stock", DeckRule.ONE_RULE, [9, 9, 8, 8], "Js", "", "Ts" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HomeMovesOffFaceUpCards))]
+    public void A_card_sent_home_for_what_it_lets_follow_is_not_left_out(string table, DeckRule rule, int[] home, string onDown, string faceUp, string stock)
+    {
+        // The search sends a card home that uncovers nothing only when something can use that at once; each of
+        // these tables is won only through such a move, of each kind of use.
+        var f = Create(new TableOptions { Rule = rule });
+        int Card(string name) => Id(name[^1].ToString(), "A23456789TJQK".IndexOf(name[0]) + 1);
+        int[] Names(string text) => [.. text.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Card)];
+        var named = Names(onDown).Concat(Names(faceUp)).Concat(Names(stock)).ToHashSet();
+        // Every other card not home lies face down under the first column's top, the lowest nearest the top.
+        var down = Enumerable.Range(0, 52).Where(c => !named.Contains(c) && c % 13 + 1 > home[c / 13])
+            .OrderByDescending(c => c % 13).ThenByDescending(c => c / 13).ToArray();
+        f.Arrange(
+            (f.Foundation(0), [.. Enumerable.Range(1, home[0]).Select(r => Id("s", r))], 0),
+            (f.Foundation(1), [.. Enumerable.Range(1, home[1]).Select(r => Id("h", r))], 0),
+            (f.Foundation(2), [.. Enumerable.Range(1, home[2]).Select(r => Id("c", r))], 0),
+            (f.Foundation(3), [.. Enumerable.Range(1, home[3]).Select(r => Id("d", r))], 0),
+            (f.Column(0), [.. down, .. Names(onDown)], down.Length),
+            (f.Column(1), Names(faceUp), 0),
+            (f.Stock, Names(stock), 0));
+        var position = SolverPosition.FromTable(f.Logic);
+        var pruned = KlondikeSolver.Solve(position);
+        Assert.True(pruned.Verdict == SolverVerdict.Winnable, $"{table}: {pruned.Verdict}");
+        Assert.Equal(SolverVerdict.Winnable, KlondikeSolver.Solve(position, SolverBudget.Default, default, prune: false).Verdict);
+        Replay(f, pruned.Line);
         Assert.All(f.Logic.AceDeckArray, pile => Assert.Equal(13, pile.CardsArray.Count));
     }
 
