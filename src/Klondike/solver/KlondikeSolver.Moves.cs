@@ -96,7 +96,7 @@ public sealed partial class KlondikeSolver
         var waitInStock = !all && _prune && _p.Rule == DeckRule.ONE_RULE;
         for (var t = 0; t < talon; t++)
         {
-            if (waitInStock && !MayTakeCard(talonCard[t], reachable)) continue;
+            if (waitInStock && !MayTakeNext(talonCard[t], fits, reachable)) continue;
             for (int mask = fits[talonCard[t]], d = 0; mask != 0; mask >>= 1, d++)
             {
                 if ((mask & 1) != 0) buffer[n++] = new Move { Kind = Kind.WasteToColumn, To = (byte)d, Clicks = (byte)talonClicks[t], Card = (byte)talonCard[t], Split = (byte)talonSplit[t] };
@@ -171,8 +171,42 @@ public sealed partial class KlondikeSolver
         return MayFollowHome(card, reachable) || FitsFoundation(_p.Columns[c][i - 1]) || reachable[(Suit(card) ^ 2) * 13 + Rank(card) - 1];
     }
 
+    /// <summary>
+    /// Whether a card within reach, moved next onto a place just made for it, would be a move the search makes
+    /// then: not a foundation's card, nor under draw one a card from the stock and waste, with nothing to use
+    /// it next, nor a run off a face-up card that lays bare a card with no use.
+    /// </summary>
+    private bool MayMoveNext(int z, ReadOnlySpan<byte> fits, ReadOnlySpan<bool> reachable)
+    {
+        if (_p.Foundation[Suit(z)] == Rank(z)) return MayUseDown(z, fits, reachable);
+        if (Array.IndexOf(_seq, (byte)z, 0, _seqLength) >= 0) return _p.Rule != DeckRule.ONE_RULE || MayTakeCard(z, reachable);
+        for (var c = 0; c < 7; c++)
+        {
+            var i = Array.IndexOf(_p.Columns[c], (byte)z, _p.ColumnDown[c], _p.ColumnLength[c] - _p.ColumnDown[c]);
+            if (i >= 0) return i == _p.ColumnDown[c] || MayUseBare(c, i, reachable);
+        }
+        return true;
+    }
+
     /// <summary>Whether the card after the given one in its suit can be reached, to follow it home.</summary>
     private static bool MayFollowHome(int card, ReadOnlySpan<bool> reachable) => Rank(card) < 13 && reachable[card + 1];
+
+    /// <summary>
+    /// Under draw one, whether a card from the stock and waste put on a column can take a card next: one that
+    /// fits on it can be reached, and that card's own move would not wait in turn (<see cref="MayMoveNext"/>:
+    /// the two moves could then as well wait together).
+    /// </summary>
+    private bool MayTakeNext(int card, ReadOnlySpan<byte> fits, ReadOnlySpan<bool> reachable)
+    {
+        var r = Rank(card);
+        if (r == 1) return false;
+        for (var suit = 0; suit < 4; suit++)
+        {
+            var z = suit * 13 + r - 2;
+            if (CardRules.ColorOfSuit(suit) != Color(card) && reachable[z] && MayMoveNext(z, fits, reachable)) return true;
+        }
+        return false;
+    }
 
     /// <summary>Whether a card that may go on the given one can be reached.</summary>
     private bool MayTakeCard(int card, ReadOnlySpan<bool> reachable)

@@ -250,7 +250,7 @@ public class KlondikeSolverTests
         Assert.All(f.Logic.AceDeckArray, pile => Assert.Equal(13, pile.CardsArray.Count));
     }
 
-    public static TheoryData<string, DeckRule, int[], string, string, string> HomeMovesOffFaceUpCards() => new()
+    public static TheoryData<string, DeckRule, int[], string, string, string> MovesForWhatFollows() => new()
     {
         // The ten of spades must go home off the jack of hearts: only so can the ten of clubs, on the face-down
         // cards, go onto the jack. Its own jack is face down and the jack of hearts cannot go home yet.
@@ -262,29 +262,34 @@ public class KlondikeSolverTests
         { "its next card follows it", DeckRule.ONE_RULE, [9, 9, 8, 8], "Js", "Jh Ts", "" },
         // The ten waits in the stock; its jack on the face-down cards can only follow it home.
         { "its next card follows it from the stock", DeckRule.ONE_RULE, [9, 9, 8, 8], "Js", "", "Ts" },
+        // The jack of hearts must leave the stock for the queen of spades, so that the ten of clubs can leave the
+        // jack of diamonds, which can then go home for the queen on the face-down cards.
+        { "a card from the stock takes a run off a face-up card", DeckRule.ONE_RULE, [9, 9, 8, 10], "Qd", "Qs|Jd Tc", "Jh" },
     };
 
     [Theory]
-    [MemberData(nameof(HomeMovesOffFaceUpCards))]
-    public void A_card_sent_home_for_what_it_lets_follow_is_not_left_out(string table, DeckRule rule, int[] home, string onDown, string faceUp, string stock)
+    [MemberData(nameof(MovesForWhatFollows))]
+    public void A_move_made_for_what_it_lets_follow_is_not_left_out(string table, DeckRule rule, int[] home, string onDown, string faceUp, string stock)
     {
-        // The search sends a card home that uncovers nothing only when something can use that at once; each of
-        // these tables is won only through such a move, of each kind of use.
+        // The search sends a card home that uncovers nothing, or under draw one puts a card from the stock on a
+        // column, only when something can use that at once; each of these tables is won only through such a
+        // move, of each kind of use. (The face-up columns are split by bars.)
         var f = Create(new TableOptions { Rule = rule });
         int Card(string name) => Id(name[^1].ToString(), "A23456789TJQK".IndexOf(name[0]) + 1);
         int[] Names(string text) => [.. text.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Card)];
-        var named = Names(onDown).Concat(Names(faceUp)).Concat(Names(stock)).ToHashSet();
+        var columns = faceUp.Split('|');
+        var named = Names(onDown).Concat(columns.SelectMany(Names)).Concat(Names(stock)).ToHashSet();
         // Every other card not home lies face down under the first column's top, the lowest nearest the top.
         var down = Enumerable.Range(0, 52).Where(c => !named.Contains(c) && c % 13 + 1 > home[c / 13])
             .OrderByDescending(c => c % 13).ThenByDescending(c => c / 13).ToArray();
-        f.Arrange(
-            (f.Foundation(0), [.. Enumerable.Range(1, home[0]).Select(r => Id("s", r))], 0),
-            (f.Foundation(1), [.. Enumerable.Range(1, home[1]).Select(r => Id("h", r))], 0),
-            (f.Foundation(2), [.. Enumerable.Range(1, home[2]).Select(r => Id("c", r))], 0),
-            (f.Foundation(3), [.. Enumerable.Range(1, home[3]).Select(r => Id("d", r))], 0),
+        (Deck, int[], int)[] piles =
+        [
+            .. "shcd".Select((suit, s) => (f.Foundation(s), Enumerable.Range(1, home[s]).Select(r => Id(suit.ToString(), r)).ToArray(), 0)),
             (f.Column(0), [.. down, .. Names(onDown)], down.Length),
-            (f.Column(1), Names(faceUp), 0),
-            (f.Stock, Names(stock), 0));
+            .. columns.Select((text, c) => (f.Column(1 + c), Names(text), 0)),
+            (f.Stock, Names(stock), 0),
+        ];
+        f.Arrange(piles);
         var position = SolverPosition.FromTable(f.Logic);
         var pruned = KlondikeSolver.Solve(position);
         Assert.True(pruned.Verdict == SolverVerdict.Winnable, $"{table}: {pruned.Verdict}");
