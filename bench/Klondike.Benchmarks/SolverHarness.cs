@@ -151,7 +151,7 @@ public static class SolverHarness
             var won = verdicts.Count(v => v == SolverVerdict.Winnable);
             var lost = verdicts.Count(v => v == SolverVerdict.Unwinnable);
             open = open.Where((_, i) => verdicts[i] == SolverVerdict.Unknown).ToArray();
-            Console.WriteLine($"  {seconds[k]} s{(k == 0 ? " (the game's budget)" : $" on those left")}: {won} won, {lost} lost; undecided {open.Length} ({100.0 * open.Length / deals:0.0} %, goal <= 1 %); {watch.Elapsed.TotalSeconds:0} s");
+            Console.WriteLine($"  {seconds[k]} s{(k == 0 ? " (the game's budget)" : " on those left")}: {won} won, {lost} lost; undecided {open.Length} ({100.0 * open.Length / deals:0.0} %, goal <= 1 %); {watch.Elapsed.TotalSeconds:0} s");
             if (open.Length == 0) break;
         }
         Console.WriteLine($"  still undecided: seeds {string.Join(' ', open.Select(i => 1000 + i))}");
