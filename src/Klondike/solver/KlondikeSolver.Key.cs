@@ -19,11 +19,11 @@ public sealed partial class KlondikeSolver
     /// Whether the position is new to the search, and notes it. Under draw three a position is also passed over
     /// when one with the same cards and an earlier split of the same round of three was seen (or, for the start
     /// of a round, one split at 1 or 2): clicks lead from that one to this one, and every move from this one is a
-    /// move from that one too.
+    /// move from that one too. <paramref name="key"/> is the position's key.
     /// </summary>
-    private bool IsNew()
+    private bool IsNew(out UInt128 key)
     {
-        var key = Key();
+        key = Key();
         if (_prune && _p.Rule == DeckRule.THREE_RULE)
         {
             if (_split % 3 != 0 && _split != _seqLength)
@@ -45,7 +45,6 @@ public sealed partial class KlondikeSolver
         if (!_seen.IsShared) return _seen.Add(key);
         // Sharing the table, a position on another search's line is searched here too, so that no search waits on
         // the others' longest lines; only one searched to the end (or on this one's own line) is passed over.
-        _lineKey = key;
         var visit = _seen.Enter(key, _owner);
         return visit is PositionTable.Visit.New or PositionTable.Visit.OthersLine;
     }

@@ -48,9 +48,8 @@ public sealed partial class KlondikeSolver
     // For the searches after the first of several on one table: a random order of moves of their own, so that
     // they spread over the space rather than follow the first one's line.
     private ulong _shuffle;
-    // Which of the searches sharing the table this is, and the key of the position it entered last.
+    // Which of the searches sharing the table this is.
     private int _owner;
-    private UInt128 _lineKey;
     // The line being searched, by depth: each depth's safe moves (in the game's terms) and the move chosen there
     // with the clicks before it. The winning line is put together from these once, at the end.
     private readonly List<SolverMove[]> _autoLine = new();
@@ -215,9 +214,8 @@ public sealed partial class KlondikeSolver
         var won = _p.IsWon;
         var home = _p.Foundation[0] + _p.Foundation[1] + _p.Foundation[2] + _p.Foundation[3];
         if (home > _mostHome) _mostHome = home;
-        if (!won && IsNew())
+        if (!won && IsNew(out var key))
         {
-            var key = _lineKey;
             // The positions are counted over the table's segments: read now and then.
             if ((_nodes & 63) == 0 && _seen.Count > _budget.MaxPositions)
             {

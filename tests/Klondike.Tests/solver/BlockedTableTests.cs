@@ -75,20 +75,7 @@ public class BlockedTableTests
         var line = KlondikeSolver.Solve(SolverPosition.FromDeal(order, rule), new SolverBudget(MaxNodes: 20_000_000, MaxTime: TimeSpan.FromSeconds(20))).Line;
         Assert.NotEmpty(line);
         var f = Create(new TableOptions { PresetDeal = order, Rule = rule });
-        for (var i = 0; i < line.Count; i++)
-        {
-            Assert.False(KlondikeSolver.IsBlocked(SolverPosition.FromTable(f.Logic)), $"the table before move {i} of a won line is called lost");
-            if (line[i].IsStockClick)
-            {
-                f.Logic.OnClickPack();
-                continue;
-            }
-            var card = f.CardOf(line[i].CardNumber);
-            var target = f.Logic.PileAt(line[i].PileIndex)!;
-            card.SetPosition(target.GetTopCard()?.Owner.WorldPosition ?? target.Position);
-            f.Logic.OnDragEnd(card);
-            card.Deck!.UpdateCardsPosition();
-        }
+        KlondikeSolverTests.Replay(f, line, i => Assert.False(KlondikeSolver.IsBlocked(SolverPosition.FromTable(f.Logic)), $"the table before move {i} of a won line is called lost"));
         Assert.All(f.Logic.AceDeckArray, pile => Assert.Equal(13, pile.CardsArray.Count));
     }
 

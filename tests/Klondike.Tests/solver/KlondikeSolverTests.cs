@@ -9,11 +9,15 @@ public class KlondikeSolverTests
 {
     private static readonly SolverBudget Ample = new(MaxNodes: 20_000_000, MaxTime: TimeSpan.FromSeconds(20));
 
-    /// <summary>Plays the line on the real table, each card dropped on its pile as a drag ends, and returns whether it won.</summary>
-    private static void Replay(TableFixture f, IReadOnlyList<SolverMove> line)
+    /// <summary>
+    /// Plays the line on the real table, each card dropped on its pile as a drag ends (checking that the table
+    /// takes it), with <paramref name="beforeMove"/> called with each move's number before it is made.
+    /// </summary>
+    internal static void Replay(TableFixture f, IReadOnlyList<SolverMove> line, Action<int>? beforeMove = null)
     {
         for (var i = 0; i < line.Count; i++)
         {
+            beforeMove?.Invoke(i);
             var move = line[i];
             if (move.IsStockClick)
             {
