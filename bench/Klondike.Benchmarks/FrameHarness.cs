@@ -177,7 +177,7 @@ public static class FrameHarness
                     while (!stop.IsCancellationRequested)
                     {
                         var position = Klondike.Solver.SolverPosition.FromDeal(SolverHarness.Deal(seed++), Klondike.Cards.DeckRule.THREE_RULE);
-                        Klondike.Assist.WinnableLine.Judge(position, [], Klondike.Assist.WinnableLine.BudgetFor(TimeSpan.FromSeconds(1)), stop.Token);
+                        Klondike.Assist.WinnableLine.Judge(position, [], Klondike.Solver.SolverBudget.ForGame(TimeSpan.FromSeconds(1)), stop.Token);
                         Interlocked.Increment(ref searches);
                     }
                 });

@@ -143,7 +143,7 @@ public static class SolverHarness
         for (var k = 0; k < seconds.Length; k++)
         {
             var time = TimeSpan.FromSeconds(seconds[k]);
-            var budget = k == 0 ? Klondike.Assist.WinnableLine.BudgetFor(time) : Klondike.Assist.WinnableLine.BudgetFor(time) with { MaxPositions = 40_000_000 };
+            var budget = k == 0 ? SolverBudget.ForGame(time) : SolverBudget.ForGame(time) with { MaxPositions = 40_000_000 };
             var verdicts = new SolverVerdict[open.Length];
             var watch = Stopwatch.StartNew();
             Parallel.For(0, open.Length, new ParallelOptions { MaxDegreeOfParallelism = workers },
@@ -173,8 +173,8 @@ public static class SolverHarness
         var watch = Stopwatch.StartNew();
         Parallel.For(0, deals, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
         {
-            // The live line's budget, as the game gives it, but for the searches.
-            var budget = Klondike.Assist.WinnableLine.BudgetFor(TimeSpan.FromSeconds(seconds)) with { Searches = searches };
+            // The game's budget for a table, but for the searches.
+            var budget = SolverBudget.ForGame(TimeSpan.FromSeconds(seconds)) with { Searches = searches };
             var result = KlondikeSolver.Solve(SolverPosition.FromDeal(Deal(1000 + i), rule), budget);
             verdicts[i] = result.Verdict;
             times[i] = result.Elapsed.TotalMilliseconds;

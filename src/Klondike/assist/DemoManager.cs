@@ -72,7 +72,7 @@ public sealed class DemoManager : Component
         MovesPlayed = 0;
         ShowStatus("SOLVING...");
         var position = SolverPosition.FromTable(CardLogic);
-        var budget = new SolverBudget(MaxNodes: long.MaxValue, MaxTime: SolveTime, MaxPositions: SolverBudget.GamePositions, Searches: SolverBudget.GameSearches);
+        var budget = SolverBudget.ForGame(SolveTime);
         var search = Task.Run(() => KlondikeSolver.Solve(position, budget, cancel), cancel);
         while (!search.IsCompleted) yield return Poll;
         var result = search.Status == TaskStatus.RanToCompletion ? search.Result : null;

@@ -230,7 +230,7 @@ public sealed class WinnableDealer : Component
         if (Message != null) Message.Text = text;
     }
 
-    private SolverBudget Budget(TimeSpan time) => new(MaxNodes: CandidateNodes, MaxTime: time, MaxPositions: SolverBudget.GamePositions, Searches: SolverBudget.GameSearches);
+    private SolverBudget Budget(TimeSpan time) => SolverBudget.ForGame(time) with { MaxNodes = CandidateNodes };
 
     private static int Slot(DeckRule rule) => rule == DeckRule.ONE_RULE ? 0 : 1;
 }

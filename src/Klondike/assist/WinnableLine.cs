@@ -75,13 +75,10 @@ public sealed class WinnableLine : Component
         for (var i = 0; i < states.Count; i++) history[i] = FromState(states[i], CardLogic.CurrentRule);
         _cancel = new CancellationTokenSource();
         var cancel = _cancel.Token;
-        var budget = BudgetFor(SolveTime);
+        var budget = SolverBudget.ForGame(SolveTime);
         var search = Task.Run(() => Judge(now, history, budget, cancel), cancel);
         _waiting = StartRoutine(Await(search));
     }
-
-    /// <summary>What each table's search may spend: the time given, on the game's searches.</summary>
-    public static SolverBudget BudgetFor(TimeSpan time) => new(MaxNodes: long.MaxValue, MaxTime: time, MaxPositions: SolverBudget.GamePositions, Searches: SolverBudget.GameSearches);
 
     /// <summary>
     /// The text for a table: "Winnable"; when it is proved lost, the undos back to the latest table of the history

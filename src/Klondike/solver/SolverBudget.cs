@@ -13,4 +13,7 @@ public sealed record SolverBudget(long MaxNodes = 5_000_000, TimeSpan? MaxTime =
 
     /// <summary>The searches the game runs on a table: half the cores, from one to four.</summary>
     public static int GameSearches { get; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    /// <summary>What the game lets a search of one table spend: the time given, its positions, on its searches.</summary>
+    public static SolverBudget ForGame(TimeSpan time) => new(MaxNodes: long.MaxValue, MaxTime: time, MaxPositions: GamePositions, Searches: GameSearches);
 }
