@@ -1,7 +1,6 @@
 using System.Numerics;
-using Klondike.Platform;
 
-namespace Klondike.Session;
+namespace Klondike.Platform;
 
 /// <summary>
 /// Pages a scroll view: its content's children are pages as large as the viewport. A drag ends in a glide to

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Klondike.Platform;
 
-namespace Klondike.Session;
+namespace Klondike.Platform;
 
 /// <summary>
 /// Draws the particles of a particle system as part of the UI: every frame it moves the system on in real time

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Klondike.Ads;
 using Klondike.Platform;
 using Klondike.Session;
 

@@ -1,7 +1,8 @@
+using Klondike.Platform;
 using System.Globalization;
 using System.Numerics;
 
-namespace Klondike.Platform;
+namespace Klondike.Ads;
 
 /// <summary>
 /// The local ad network's advertisement on screen: a full-window layer, clearly marked as an advertisement,

@@ -1,6 +1,5 @@
-using Klondike.Platform;
 
-namespace Klondike.Ads;
+namespace Klondike.Platform;
 
 /// <summary>
 /// A component of which the scene holds one: the first one created becomes the shared instance; a second one
