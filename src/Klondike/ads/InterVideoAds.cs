@@ -13,20 +13,20 @@ public sealed class InterVideoAds : Component
 {
     public static event Action<RewardAdsState, RewardAdsType>? RewardAction;
 
-    public GameManager _gameManagerComponent = null!;
-    public UndoPerformer _undoPerformerComponent = null!;
-    public string _androidInterId = "";
-    public string _androidRewardId = "";
-    public string _androidBannerId = "";
-    public string _testBannerId = "test-banner";
-    public string _testIntersitialId = "test-interstitial";
-    public string _testRewardId = "test-rewarded";
-    public int _firstCallIntersitialTime;
-    public int _repeatIntersitialTime;
-    public bool _isTestADS;
-    public bool _isBanner;
-    public bool _isIntersitial;
-    public bool _isReward = true;
+    internal GameManager _gameManagerComponent = null!;
+    internal UndoPerformer _undoPerformerComponent = null!;
+    internal string _androidInterId = "";
+    internal string _androidRewardId = "";
+    internal string _androidBannerId = "";
+    internal string _testBannerId = "test-banner";
+    internal string _testIntersitialId = "test-interstitial";
+    internal string _testRewardId = "test-rewarded";
+    internal int _firstCallIntersitialTime;
+    internal int _repeatIntersitialTime;
+    internal bool _isTestADS;
+    internal bool _isBanner;
+    internal bool _isIntersitial;
+    internal bool _isReward = true;
     public readonly string NoAdsKey = "NoAds";
     private bool _rewardedVideoFinishedLoading;
     private RewardAdsType _lastShowingType;

@@ -12,9 +12,9 @@ namespace Klondike.Assist;
 /// </summary>
 public sealed partial class HintManager : Component
 {
-    public CardLogic _cardLogicComponent = null!;
-    public AutoCompleteManager _autoCompleteComponent = null!;
-    public Button? _hintButton;
+    internal CardLogic _cardLogicComponent = null!;
+    internal AutoCompleteManager _autoCompleteComponent = null!;
+    internal Button? _hintButton;
 #pragma warning disable IDE1006 // the label bears the name of the preference it shows
     public Label? availableHintCount;
 #pragma warning restore IDE1006

@@ -27,7 +27,7 @@ public sealed partial class Card : Component
     private Vector3 _newPosition = Vector3.Zero;
     private int _tapCount;
     private float _newTime;
-    public float _maxDubbleTapTime = 0.5f;
+    internal float _maxDubbleTapTime = 0.5f;
     public bool IsDoubleCLickActionStarted;
     private Deck? _deck;
     private readonly string _spadeTextureName = "spade";

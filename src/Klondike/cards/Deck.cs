@@ -20,8 +20,8 @@ public sealed class Deck : Component, IPointerClickHandler
     private float _deckHeight;
     private float _verticalSpace;
     private float _wasteHorizontalSpace;
-    public Image _backgroundImage = null!;
-    public GameManager _gameManagerComponent = null!;
+    internal Image _backgroundImage = null!;
+    internal GameManager _gameManagerComponent = null!;
 
     /// <summary>
     /// The lowest world y a column card's centre may take. A column that would run past it with the

@@ -12,12 +12,12 @@ namespace Klondike.History;
 /// </summary>
 public sealed partial class UndoPerformer : Component
 {
-    public CardLogic _cardLogicComponent = null!;
-    public GameManager _gameMgrComponent = null!;
-    public HintManager _hintComponent = null!;
-    public Button? _undoButton;
-    public Animator? _undoButtonAnim;
-    public Label? _undoAvailableCountsText;
+    internal CardLogic _cardLogicComponent = null!;
+    internal GameManager _gameMgrComponent = null!;
+    internal HintManager _hintComponent = null!;
+    internal Button? _undoButton;
+    internal Animator? _undoButtonAnim;
+    internal Label? _undoAvailableCountsText;
     public bool IsCountable;
     public int DefaultUndoCounts;
     public UndoData StatesData = new();

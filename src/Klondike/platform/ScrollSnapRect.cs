@@ -15,7 +15,7 @@ public sealed class ScrollSnapRect : Component
     public float decelerationRate = 10f;
 #pragma warning restore IDE1006
     private int _fastSwipeThresholdMaxLimit;
-    public ScrollView _scrollRectComponent = null!;
+    internal ScrollView _scrollRectComponent = null!;
     private SceneRect _scrollRectRect = null!;
     private SceneRect _container = null!;
     private bool _horizontal;

@@ -13,8 +13,8 @@ public sealed class UIParticleSystem : Component
     public Sprite? particleTexture;
     public Sprite? particleSprite;
 #pragma warning restore IDE1006
-    public SceneObject? _transform;
-    public ParticleSystem? _particleSystem;
+    internal SceneObject? _transform;
+    internal ParticleSystem? _particleSystem;
     private Particle[]? _particles;
     private readonly UIVertex[] _quad = new UIVertex[4];
     private Vector4 _uv;

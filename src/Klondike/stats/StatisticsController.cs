@@ -30,9 +30,9 @@ public sealed partial class StatisticsController : Component
 
     public DeckRule CurrentStatisticRule { get; private set; } = DeckRule.ONE_RULE;
 
-    public CardLogic _cardLogicComponent = null!;
-    public Toggle? _oneDrawRuleToggle;
-    public Toggle? _threeDrawRuleToggle;
+    internal CardLogic _cardLogicComponent = null!;
+    internal Toggle? _oneDrawRuleToggle;
+    internal Toggle? _threeDrawRuleToggle;
     private long _gameTimeAmount;
     public Label? GameTimeAmountText;
     private long _timeForAllPlayedGames;
