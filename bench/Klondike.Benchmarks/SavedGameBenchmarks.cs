@@ -29,7 +29,7 @@ public class SavedGameBenchmarks
         _table = BenchTable.Create(prefs: _prefs);
         var logic = _table.CardLogic;
         for (var i = 0; i < Snapshots - 1; i++) logic.OnClickPack();
-        logic.WriteUndoState();
+        _table.UndoPerformer.WriteUndoState();
         _table.UndoPerformer.SaveGame(600, Snapshots, 120);
         var text = _prefs.GetString("LastGameKey");
         _bytes = Encoding.UTF8.GetBytes(text);

@@ -1,4 +1,5 @@
 using System.Collections;
+using Klondike.Cards;
 using Klondike.Platform;
 
 namespace Klondike.Assist;
@@ -11,7 +12,20 @@ namespace Klondike.Assist;
 /// </summary>
 public sealed class AutoCompleteManager : Component
 {
-    public bool IsAutoCompleteActive;
+    private bool _isActive;
+    private CardLogic? _table;
+
+    /// <summary>Whether a completion is playing; while it is, the table ignores the player's drags and stock clicks.</summary>
+    public bool IsAutoCompleteActive
+    {
+        get => _isActive;
+        set
+        {
+            _isActive = value;
+            if (_table != null) _table.IsAutoPlaying = value;
+        }
+    }
+
     public float HintSetTransitionTime = 0.2f;
     public HintManager HintComponent = null!;
     public SceneObject? AutoCompleteHintButtonObj;
@@ -24,6 +38,16 @@ public sealed class AutoCompleteManager : Component
     private bool _isCanComplete = true;
 
     public bool IsCanComplete => _isCanComplete;
+
+    /// <summary>Availability comes back with every deal and every continued game.</summary>
+    public void Follow(CardLogic table)
+    {
+        _table = table;
+        table.StepCarriedOut += step =>
+        {
+            if (step.Kind is StepKind.Deal or StepKind.Load) ActivateAutoCompleteAvailability();
+        };
+    }
 
     /// <summary>How many moves the running (or last) completion made.</summary>
     public int MovesPlayed { get; private set; }

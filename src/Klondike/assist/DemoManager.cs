@@ -49,7 +49,7 @@ public sealed class DemoManager : Component
     /// <summary>Starts the demo from the table as it stands; the D key's and the settings button's action.</summary>
     public void StartDemo()
     {
-        if (IsRunning || Session?.IsWon == true) return;
+        if (IsRunning || CardLogic.AreFoundationsFull) return;
         _cancel = new CancellationTokenSource();
         _pressesAtStart = Scene.Pointer.PressCount;
         _startFrame = Scene.Clock.FrameCount;

@@ -8,8 +8,8 @@ namespace Klondike.Assist;
 
 /// <summary>
 /// The card flights: the hint button's, which glides the suggested card (with the cards on it) to its
-/// destination and puts it back, and the drop flights of a double-tap and of auto-complete, which hand the
-/// card to the table's drop at the end as a player's drop would. One flight at a time.
+/// destination and puts it back, and the drop flights of a double-tap, of auto-complete and of the demo, which
+/// end in the table's move entry with the pile they already know. One flight at a time.
 /// </summary>
 public sealed partial class HintManager
 {
@@ -65,20 +65,21 @@ public sealed partial class HintManager
 
     /// <summary>
     /// A drop flight of <paramref name="card"/> (with the cards on it) onto <paramref name="pile"/>, ended by the
-    /// table's drop as a player's would be; the demo plays its line with it. False, and no flight, while another
+    /// table's move entry; the demo plays its line with it. False, and no flight, while another
     /// flight runs, while this manager is inactive, or when the pile does not take the card.
     /// </summary>
     public bool FlyAndDrop(Card card, Deck pile, float time)
     {
         if (IsHintProcess || !Owner.ActiveInHierarchy || !pile.AcceptCard(card)) return false;
         var top = pile.GetTopCard();
-        _dropEntry.Set(card, card.Owner.LocalPosition, top != null ? top.Owner.LocalPosition : pile.Owner.LocalPosition, pile.Type);
+        _dropEntry ??= new HintElement(card, default, default, pile);
+        _dropEntry.Set(card, card.Owner.LocalPosition, top != null ? top.Owner.LocalPosition : pile.Owner.LocalPosition, pile);
         IsHintProcess = true;
         _hintRoutine = StartRoutine(Fly(_dropEntry, time, true, 0));
         return true;
     }
 
-    private readonly HintElement _dropEntry = new(null!, default, default, DeckType.DECK_TYPE_ACE);
+    private HintElement? _dropEntry;
 
     /// <summary>A double-tap's flight: the card's first progress move, when that goes to a foundation.</summary>
     public void HintAndSetByDoubleClick(Card card) => Hint(DoubleTapTranslateTime, true, card);
@@ -136,6 +137,7 @@ public sealed partial class HintManager
         var from = entry.FromPosition;
         var to = entry.ToPosition;
         var pile = flying.Deck;
+        var destination = entry.DestinationPile;
 
         var t = 0f;
         pile?.UpdateCardsPosition();
@@ -171,9 +173,7 @@ public sealed partial class HintManager
         }
         else
         {
-            var before = flying.Deck;
-            _cardLogicComponent.OnDragEnd(flying);
-            if (flying.Deck != before) DropsTaken++;
+            if (_cardLogicComponent.TryMove(flying, destination)) DropsTaken++;
             // A drop that no pile takes leaves no card hanging over the table: its pile is laid out again.
             flying.Deck?.UpdateCardsPosition();
         }

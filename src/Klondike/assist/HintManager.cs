@@ -39,6 +39,27 @@ public sealed partial class HintManager : Component
 
     public override void Start() => ShowAllowance(StoredAllowance());
 
+    /// <summary>
+    /// The hints follow the table: after every step the lists are made anew from the table as it now stands
+    /// (after an undo, a load or a deal too, so the first hint never points at an old place); a flight gives way
+    /// to whatever interrupts play; a double-tap asks for the card's move home.
+    /// </summary>
+    public void Follow(CardLogic table)
+    {
+        _cardLogicComponent = table;
+        table.Interrupted += ResetHint;
+        table.DoubleTapped += HintAndSetByDoubleClick;
+        table.StepCarriedOut += OnTableStep;
+    }
+
+    private void OnTableStep(TableStep step)
+    {
+        if (!step.IsPlay) IsHintWasUsed = false;
+        // While auto-complete plays, its own moves only ask for the next progress move.
+        if (step.IsPlay && _autoCompleteComponent is { IsAutoCompleteActive: true }) UpdateAvailableForAutoCompleteCards();
+        else UpdateAvailableForDragCards(false);
+    }
+
     /// <summary>Rebuilds the candidates for ordinary play and generates (never in the automatic mode).</summary>
     public void UpdateAvailableForDragCards(bool isAutoComplete)
     {
@@ -109,30 +130,32 @@ public sealed partial class HintManager : Component
                 if (!pile.AcceptCard(card)) continue;
                 var to = top != null ? top.Owner.LocalPosition : pile.Owner.LocalPosition;
                 var from = card.Owner.LocalPosition;
-                if (progress) AutoCompleteHints.Add(NewElement(card, from, to, pile.Type));
-                Hints.Add(NewElement(card, from, to, pile.Type));
+                if (progress) AutoCompleteHints.Add(NewElement(card, from, to, pile));
+                Hints.Add(NewElement(card, from, to, pile));
             }
         }
+        // The hint button can always be pressed: with nothing to show a press still spends, with nothing left
+        // it offers a video.
         ActivateHintButton(true);
         ActivateAutoCompleteHintButton(IsHasAutoCompleteHint());
     }
 
-    private HintElement NewElement(Card card, System.Numerics.Vector3 from, System.Numerics.Vector3 to, DeckType kind)
+    private HintElement NewElement(Card card, System.Numerics.Vector3 from, System.Numerics.Vector3 to, Deck pile)
     {
         if (_poolUsed < _pool.Count)
         {
             var element = _pool[_poolUsed++];
-            element.Set(card, from, to, kind);
+            element.Set(card, from, to, pile);
             return element;
         }
-        var made = new HintElement(card, from, to, kind);
+        var made = new HintElement(card, from, to, pile);
         _pool.Add(made);
         _poolUsed++;
         return made;
     }
 
-    /// <summary>A move is listed and the allowance shown on the label is above 0.</summary>
-    public bool IsHasHint() => Hints.Count > 0 && ShownAllowance() > 0;
+    /// <summary>A move is listed and the stored allowance is above 0.</summary>
+    public bool IsHasHint() => Hints.Count > 0 && StoredAllowance() > 0;
 
     public bool IsHasAutoCompleteHint() => AutoCompleteHints.Count > 0;
 
@@ -151,21 +174,22 @@ public sealed partial class HintManager : Component
         return count > 0;
     }
 
-    /// <summary>A granted hint reward raises the allowance by exactly one, whatever the argument, and stores it at once.</summary>
+    /// <summary>A granted reward raises the allowance by <paramref name="count"/> hints (none for less than one) and stores it at once.</summary>
     public void AddHints(int count)
     {
+        if (count < 1) return;
         var prefs = Scene.Preferences;
-        var raised = StoredAllowance() + 1;
+        var raised = (int)Math.Min((long)StoredAllowance() + count, int.MaxValue);
         prefs.SetInt(HintCountKey, raised);
         prefs.Save();
         ShowAllowance(raised);
         if (_hintButton != null) _hintButton.Interactable = true;
     }
 
-    /// <summary>The hint button can always be pressed: with nothing to show a press still spends, with nothing left it offers a video.</summary>
+    /// <summary>Makes the hint button pressable, or not.</summary>
     public void ActivateHintButton(bool isActive)
     {
-        if (_hintButton != null) _hintButton.Interactable = true;
+        if (_hintButton != null) _hintButton.Interactable = isActive;
     }
 
     /// <summary>With no progress move left, auto-complete is switched off and its button hidden.</summary>
@@ -179,12 +203,5 @@ public sealed partial class HintManager : Component
     private void ShowAllowance(int count)
     {
         if (availableHintCount != null) availableHintCount.Text = count.ToString(CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>The allowance as the label shows it; a label that reads as no number counts as none left.</summary>
-    private int ShownAllowance()
-    {
-        if (availableHintCount == null) return StoredAllowance();
-        return int.TryParse(availableHintCount.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
     }
 }

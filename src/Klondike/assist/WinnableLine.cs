@@ -7,7 +7,7 @@ using Klondike.Solver;
 namespace Klondike.Assist;
 
 /// <summary>
-/// The live line on the table: after every change of the table it asks the solver, on a worker thread, whether
+/// The live line on the table: after every step the table reports it asks the solver, on a worker thread, whether
 /// the game can still be won, and says "Winnable", or "No longer winnable: undo N moves" with N the undos back to
 /// the last winnable table of the history, or "Not winnable from the deal" when no table of it is, or nothing
 /// while it does not know. The next change cancels the search
@@ -25,7 +25,6 @@ public sealed class WinnableLine : Component
     /// <summary>The time each position may take; the history walk spends it per table it looks at.</summary>
     public TimeSpan SolveTime = TimeSpan.FromSeconds(1);
 
-    private long _seenSignature = long.MinValue;
     private CancellationTokenSource? _cancel;
     // One wait object for every poll: a frame that only looks at the worker allocates nothing.
     private static readonly Wait Poll = Wait.Seconds(0.05f);
@@ -38,34 +37,39 @@ public sealed class WinnableLine : Component
     /// <summary>Whether a search is under way.</summary>
     public bool IsSearching => _waiting != null;
 
+    // The switch is read before any component starts: the start-up's deal already asks for a verdict.
+    public override void Awake() => _on = Scene.Preferences.GetInt(PrefsKey, 1) != 0;
+
     public override void Start()
     {
-        _on = Scene.Preferences.GetInt(PrefsKey, 1) != 0;
         SwitchToggle?.SetIsOnWithoutNotify(_on);
         SwitchToggle?.AddListener(SetOn);
+    }
+
+    /// <summary>The line follows the table: every step it reports (a move, an undo, a load, a deal) starts a new search.</summary>
+    public void Follow(CardLogic table)
+    {
+        CardLogic = table;
+        table.StepCarriedOut += _ => Restart();
     }
 
     public void SetOn(bool on)
     {
         _on = on;
         Scene.Preferences.SetInt(PrefsKey, on ? 1 : 0);
-        _seenSignature = long.MinValue;
-        if (!on) Cancel();
-        Show("");
-    }
-
-    public override void Update()
-    {
-        if (!_on || !CardLogic.IsTableDealt) return;
-        var signature = Signature();
-        if (signature == _seenSignature) return;
-        _seenSignature = signature;
         Cancel();
         Show("");
-        StartSearch();
+        if (on) Restart();
     }
 
-    // Apart from Update: the worker's closure is made only when a search starts, not on every frame.
+    /// <summary>The search under way is for a table that is gone: it gives way to one for the table as it stands.</summary>
+    private void Restart()
+    {
+        Cancel();
+        Show("");
+        if (_on && CardLogic.IsTableDealt) StartSearch();
+    }
+
     private void StartSearch()
     {
         // The table and its history are read here, on the frame's thread; the worker gets copies.
@@ -116,18 +120,6 @@ public sealed class WinnableLine : Component
     private void Show(string text)
     {
         if (Line != null && Line.Text != text) Line.Text = text;
-    }
-
-    /// <summary>Where every card lies and which way up: any move, undo or deal changes it.</summary>
-    private long Signature()
-    {
-        long h = 17;
-        foreach (var pile in CardLogic.AllDeckArray)
-        {
-            h = h * 31 + pile.CardsArray.Count;
-            foreach (var card in pile.CardsArray) h = h * 131 + card.CardNumber * 2 + card.CardStatus;
-        }
-        return h;
     }
 
     /// <summary>A snapshot of the history as the solver reads it (piles in the table's order, as the snapshot keeps them).</summary>

@@ -13,7 +13,7 @@ public sealed partial class Card : IBeginDragHandler, IDragHandler, IEndDragHand
     /// <summary>Set from an accepted pick-up until its release, so every release runs its clean-up.</summary>
     private bool _isDragged;
 
-    private bool IsAutoCompleteRunning => CardLogicComponent?.AutoCompleteComponent?.IsAutoCompleteActive == true;
+    private bool IsAutoCompleteRunning => CardLogicComponent?.IsAutoPlaying == true;
 
     public override void Update() => OnDoubleClickCheck();
 
@@ -21,7 +21,7 @@ public sealed partial class Card : IBeginDragHandler, IDragHandler, IEndDragHand
     {
         if (IsAutoCompleteRunning || !IsDraggable) return;
         // A hint in the air gives way to the player's hand, its card back in place first.
-        CardLogicComponent?.HintManagerComponent?.ResetHint();
+        CardLogicComponent?.InterruptFlight();
         _isDragged = true;
         IndexZ = Owner.SiblingIndex;
         Deck?.SetCardsToTop(this);
@@ -85,7 +85,7 @@ public sealed partial class Card : IBeginDragHandler, IDragHandler, IEndDragHand
         {
             _tapCount = 0;
             IsDoubleCLickActionStarted = false;
-            CardLogicComponent?.HintManagerComponent?.HintAndSetByDoubleClick(this);
+            CardLogicComponent?.OnDoubleTap(this);
         }
         else if (_tapCount == 1 && !IsDoubleCLickActionStarted)
         {

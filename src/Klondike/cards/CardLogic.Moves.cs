@@ -1,63 +1,91 @@
-using Klondike.Session;
-
 namespace Klondike.Cards;
 
 /// <summary>
-/// Drops, stock clicks and the bookkeeping after each step. Every step, whoever asked for it (a drag,
-/// a stock click, a hint flight, a double-tap or auto-complete), goes through <see cref="CarryOutStep"/>.
+/// Moves, stock clicks and the report after each step. Every step, whoever asked for it (a drag, a stock
+/// click, a hint flight, a double-tap, auto-complete or the demo), goes through <see cref="CarryOutStep"/>;
+/// every move to a known pile enters through <see cref="TryMove"/>.
 /// </summary>
 public sealed partial class CardLogic
 {
-    /// <summary>Places the dropped card, with the cards above it, on the first pile that overlaps and accepts it.</summary>
+    /// <summary>
+    /// The drag's drop: the first pile, in the table's order, that lies under the released card and takes it
+    /// gets the move. A drop that no pile takes plays the cancel sound when a pile under it refused it or
+    /// when the card came from a column or a foundation (a waste card just goes back).
+    /// </summary>
     public void OnDragEnd(Card card)
     {
-        var refused = false;
-        for (var i = 0; i < 11; i++)
+        var target = PileUnder(card, out var refused);
+        if (target != null)
         {
-            var target = AllDeckArray[i];
-            if (!target.OverlapWithCard(card)) continue;
-            if (target.AcceptCard(card))
-            {
-                CarryOutStep(card, target);
-                return;
-            }
-            refused = true;
+            TryMove(card, target);
+            return;
         }
         var source = card.Deck?.Type;
-        if (refused || source == DeckType.DECK_TYPE_BOTTOM || source == DeckType.DECK_TYPE_ACE)
+        if (refused || source == DeckType.DECK_TYPE_BOTTOM || source == DeckType.DECK_TYPE_ACE) DropRefused?.Invoke();
+    }
+
+    /// <summary>
+    /// The pile a drop at the card's place lands on: the first column or foundation that overlaps the card and
+    /// takes it; none when none does (<paramref name="refused"/> tells whether one overlapped and refused).
+    /// </summary>
+    public Deck? PileUnder(Card card, out bool refused)
+    {
+        refused = false;
+        for (var i = 0; i < 11; i++)
         {
-            GameManagerComponent.PlayGameAudio(SoundType.AUDIO_TYPE_CANCEL);
+            var pile = AllDeckArray[i];
+            if (!pile.OverlapWithCard(card)) continue;
+            if (pile.AcceptCard(card)) return pile;
+            refused = true;
         }
+        return null;
+    }
+
+    /// <summary>
+    /// Moves the card, with the cards on it, onto a known pile when that pile takes it: the one entry of every
+    /// move, the drag's, a flight's and the demo's alike. False, and nothing changes, when the card may not be
+    /// moved (face down, or under the top of the waste or a foundation) or the pile refuses it.
+    /// </summary>
+    public bool TryMove(Card card, Deck pile)
+    {
+        if (!card.IsDraggable || card.Deck == null || card.Deck == pile || !pile.AcceptCard(card)) return false;
+        CarryOutStep(card, pile);
+        return true;
     }
 
     /// <summary>A click on the stock: draw by the rule in force, or turn the waste over. Always a step.</summary>
     public void OnClickPack() => CarryOutStep(null, null);
 
     /// <summary>
-    /// One step of play, in this order: the snapshot of the table before it, the move (the card with the
-    /// cards above it onto <paramref name="target"/>, or with no card the stock click), the bookkeeping and
-    /// win check, then the score and the sound.
+    /// One step of play, in this order: whatever is in the air gives way, the report that the step starts (the
+    /// undo history's snapshot of the table before it), the move (the card with the cards above it onto
+    /// <paramref name="target"/>, or with no card the stock click), then the report that it was carried out.
     /// </summary>
     private void CarryOutStep(Card? card, Deck? target)
     {
         InterruptPlay();
-        WriteUndoState();
-        if (card != null && target != null) MoveCards(card, target);
+        var step = card != null && target != null
+            ? new TableStep(StepKind.Move, card, card.Deck, target)
+            : new TableStep(StockClickKind(), null, PackDeck, WasteDeck);
+        StepStarting?.Invoke(step);
+        if (step.Kind == StepKind.Move) MoveCards(card!, target!);
         else ActOnStock();
-        ActionAfterEachStep();
-        // The step that wins leaves the win sound playing in full.
-        var won = GameManagerComponent.IsWon;
-        if (target?.Type == DeckType.DECK_TYPE_ACE)
-        {
-            GameManagerComponent.AddScoreValue(Public.SCORE_MOVE_TO_ACE);
-            if (!won) GameManagerComponent.PlayGameAudio(SoundType.AUDIO_TYPE_CYCLE);
-        }
-        else if (!won)
-        {
-            GameManagerComponent.PlayGameAudio(SoundType.AUDIO_TYPE_ROTATE);
-        }
-        GameManagerComponent.SaveAsPlayed();
+        SetPackDeckBg();
+        StepCarriedOut?.Invoke(step);
     }
+
+    /// <summary>Reports a step that was carried out on the table from outside the moves: an undo or a load.</summary>
+    internal void ReportStep(StepKind kind) => StepCarriedOut?.Invoke(new TableStep(kind));
+
+    /// <summary>What a click on the stock does now: draw, or turn the waste over.</summary>
+    private StepKind StockClickKind()
+    {
+        if (CurrentRule == DeckRule.THREE_RULE && IsNeedResetPack) return StepKind.TurnOver;
+        return PackDeck.GetCardNums() == 0 && WasteDeck.GetCardNums() > 0 ? StepKind.TurnOver : StepKind.StockClick;
+    }
+
+    /// <summary>The player tapped the card a second time inside the double-tap time.</summary>
+    public void OnDoubleTap(Card card) => DoubleTapped?.Invoke(card);
 
     /// <summary>
     /// Whatever was in the air gives way to a change of the table: a drag in progress is cancelled (its cards
@@ -66,8 +94,11 @@ public sealed partial class CardLogic
     public void InterruptPlay()
     {
         Scene.Pointer.CancelDrag();
-        HintManagerComponent.ResetHint();
+        InterruptFlight();
     }
+
+    /// <summary>A flight in the air stops and puts its card back; a drag goes on (the player's hand takes over).</summary>
+    public void InterruptFlight() => Interrupted?.Invoke();
 
     private static void MoveCards(Card card, Deck target)
     {
@@ -129,23 +160,17 @@ public sealed partial class CardLogic
         WasteDeck.SettleAfterStep();
     }
 
-    public void ActionAfterEachStep()
+    /// <summary>Whether every card is home: the four foundations hold thirteen cards each.</summary>
+    public bool AreFoundationsFull
     {
-        _isUserMadeFirstMove = true;
-        SetPackDeckBg();
-        GameManagerComponent.CardMove();
-        if (AutoCompleteComponent.IsAutoCompleteActive) HintManagerComponent.UpdateAvailableForAutoCompleteCards();
-        else HintManagerComponent.UpdateAvailableForDragCards(false);
-        CheckWinGame();
-    }
-
-    public void CheckWinGame()
-    {
-        for (var i = 0; i < AceDeckArray.Length; i++)
+        get
         {
-            if (AceDeckArray[i].GetCardNums() != 13) return;
+            for (var i = 0; i < AceDeckArray.Length; i++)
+            {
+                if (AceDeckArray[i] == null || AceDeckArray[i].GetCardNums() != 13) return false;
+            }
+            return true;
         }
-        GameManagerComponent.HasWinGame();
     }
 
     public void SetPackDeckBg()
@@ -153,13 +178,4 @@ public sealed partial class CardLogic
         var any = PackDeck.GetCardNums() > 0 || WasteDeck.GetCardNums() > 0;
         PackDeck.SetBackgroundImg(any ? _packRotate : _packNone);
     }
-
-    /// <summary>Records the whole table in the undo history and refreshes the undo button.</summary>
-    public void WriteUndoState()
-    {
-        UndoPerformerComponent.AddUndoState(AllDeckArray, CardsArray);
-        UndoPerformerComponent.ActivateUndoButton();
-    }
-
-    public bool IsMoveWasMadeByUser() => _isUserMadeFirstMove;
 }

@@ -1,13 +1,12 @@
-using Klondike.Assist;
-using Klondike.History;
 using Klondike.Platform;
-using Klondike.Session;
 
 namespace Klondike.Cards;
 
 /// <summary>
 /// The rules engine of the table: the 52 cards, the 13 piles, the deal, and (in CardLogic.Moves.cs)
-/// the drops and stock clicks, reporting each step to the session, the hints and the undo history.
+/// the moves and stock clicks. It knows nothing of who listens: each step is reported once, through
+/// <see cref="StepStarting"/> and <see cref="StepCarriedOut"/>, and the undo history, the hints, the session
+/// and the live line subscribe to the report where the scene is composed.
 /// </summary>
 public sealed partial class CardLogic : Component
 {
@@ -20,27 +19,52 @@ public sealed partial class CardLogic : Component
     public Deck[] AllDeckArray = new Deck[13];
     public Deck WasteDeck = null!;
     public Deck PackDeck = null!;
-    public GameManager GameManagerComponent = null!;
-    public HintManager HintManagerComponent = null!;
-    public AutoCompleteManager AutoCompleteComponent = null!;
-    public UndoPerformer UndoPerformerComponent = null!;
     public ParticleSystem? ParticleStars;
     private readonly string _packNone = "pack_deck_none";
     private readonly string _packRotate = "pack_deck_rotate";
-    private bool _isUserMadeFirstMove;
     public bool IsNeedResetPack;
+
+    /// <summary>
+    /// Raised before a move or a stock click changes the table, with what the step will be: the undo history
+    /// takes its snapshot of the table as it still stands.
+    /// </summary>
+    public event Action<TableStep>? StepStarting;
+
+    /// <summary>
+    /// Raised once after every step the table carried out: a move, a stock click, a turn-over, an undo, a load
+    /// or a deal. Listeners are called in the order they subscribed.
+    /// </summary>
+    public event Action<TableStep>? StepCarriedOut;
+
+    /// <summary>Whatever is in the air gives way: a hint's flight stops and puts its card back.</summary>
+    public event Action? Interrupted;
+
+    /// <summary>A drop that no pile takes, from a column or a foundation, or one that a pile under it refused.</summary>
+    public event Action? DropRefused;
+
+    /// <summary>The table is prepared anew (<see cref="InitCardLogic"/>): nothing recorded of the old one applies.</summary>
+    public event Action? Reset;
+
+    /// <summary>A second tap on a card inside the double-tap time: the card asks to be sent home.</summary>
+    public event Action<Card>? DoubleTapped;
+
+    /// <summary>
+    /// Set while the game plays by itself (auto-complete): the player's drags and stock clicks are ignored, so
+    /// no drop of the player's lands between two of its moves.
+    /// </summary>
+    public bool IsAutoPlaying { get; set; }
 
     public override void Awake() => CardNumberArray = new int[Public.CARD_NUMS];
 
-    public override void OnDisable() => HintManagerComponent?.ResetHint();
+    public override void OnDisable() => Interrupted?.Invoke();
 
-    /// <summary>Prepares cards and piles: identities 0..51 face down, pile kinds set, undo history emptied.</summary>
+    /// <summary>Prepares cards and piles: identities 0..51 face down, pile kinds set; the undo history hears of it and empties.</summary>
     public void InitCardLogic()
     {
         InitCardNodes();
         InitAllDeckArray();
-        UndoPerformerComponent.ResetUndoStates();
         ParticleStars?.Stop();
+        Reset?.Invoke();
     }
 
     private void InitCardNodes()
@@ -101,10 +125,7 @@ public sealed partial class CardLogic : Component
     public void Shuffle(bool bReplay)
     {
         InterruptPlay();
-        HintManagerComponent.IsHintWasUsed = false;
-        AutoCompleteComponent.ActivateAutoCompleteAvailability();
         IsNeedResetPack = false;
-        GameManagerComponent.InitMenuView(false);
         RestoreInitialState();
         if (!bReplay) GenerateRandomCardNums();
         for (var i = 0; i < Public.CARD_NUMS; i++)
@@ -116,7 +137,7 @@ public sealed partial class CardLogic : Component
         }
         InitDeckCards();
         SetPackDeckBg();
-        HintManagerComponent.UpdateAvailableForDragCards(false);
+        ReportStep(StepKind.Deal);
     }
 
     private void InitDeckCards()

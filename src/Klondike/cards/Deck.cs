@@ -1,7 +1,5 @@
 using System.Numerics;
 using Klondike.Platform;
-using Klondike.History;
-using Klondike.Session;
 
 namespace Klondike.Cards;
 
@@ -10,7 +8,6 @@ namespace Klondike.Cards;
 /// decides whether a dragged card may land on it, tests whether a dragged card lies over it,
 /// and lays its cards out. A saved game names a pile by reference, never by value.
 /// </summary>
-[System.Text.Json.Serialization.JsonConverter(typeof(DeckReferenceConverter))]
 public sealed class Deck : Component, IPointerClickHandler
 {
     public CardLogic? CardLogicComponent;
@@ -21,7 +18,9 @@ public sealed class Deck : Component, IPointerClickHandler
     private float _verticalSpace;
     private float _wasteHorizontalSpace;
     internal Image _backgroundImage = null!;
-    internal GameManager _gameManagerComponent = null!;
+
+    /// <summary>The reference card rectangle the piles take their card size from.</summary>
+    internal SceneRect _correctlyDeck = null!;
 
     /// <summary>
     /// The lowest world y a column card's centre may take. A column that would run past it with the
@@ -41,7 +40,8 @@ public sealed class Deck : Component, IPointerClickHandler
 
     public override void Awake()
     {
-        var corners = _gameManagerComponent.Corners;
+        var corners = new Vector3[4];
+        _correctlyDeck.GetWorldCorners(corners);
         _deckHeight = corners[2].Y - corners[0].Y;
         _deckWidth = corners[2].X - corners[0].X;
         _verticalSpace = _deckHeight / 3.5f;

@@ -20,6 +20,9 @@ public sealed partial class TableScene
 
     private TableScene(Platform.Scene scene) => _scene = scene;
 
+    // The reference card rectangle the piles take their card size from.
+    private SceneRect _referenceCard = null!;
+
     public Platform.Scene Scene => _scene;
     public GameManager GameManager { get; private set; } = null!;
     public CardLogic CardLogic { get; private set; } = null!;
@@ -132,7 +135,8 @@ public sealed partial class TableScene
         reference.LocalPosition = Layout.Stock;
         reference.Rect.Size = Layout.CardSize;
         var gmObject = _scene.Create("GameManager", managers);
-        GameManager = new GameManager { _correctlyDeck = reference.Rect };
+        GameManager = new GameManager();
+        _referenceCard = reference.Rect;
         _scene.Attach(gmObject, GameManager);
         Audio = _scene.Add<AudioSource>(gmObject);
 
@@ -154,32 +158,30 @@ public sealed partial class TableScene
 
         CardLogic.CurrentRule = options.Rule;
         CardLogic.TempRule = options.Rule;
-        CardLogic.GameManagerComponent = GameManager;
-        CardLogic.HintManagerComponent = HintManager;
-        CardLogic.AutoCompleteComponent = AutoComplete;
-        CardLogic.UndoPerformerComponent = UndoPerformer;
-        HintManager._cardLogicComponent = CardLogic;
+        // Every step of the table is reported once; its listeners hear it in this order: the undo history (its
+        // snapshot before a move, emptied at a deal), auto-complete's availability, the hints made anew, the
+        // session (moves, win, score, sound, the stored game), then the live line, which reads the history.
+        UndoPerformer.Follow(CardLogic);
+        AutoComplete.Follow(CardLogic);
         HintManager._autoCompleteComponent = AutoComplete;
+        HintManager.Follow(CardLogic);
+        GameManager.Follow(CardLogic, UndoPerformer);
+        Winnable.Follow(CardLogic);
+        GameManager._hintManager = HintManager;
         AutoComplete.HintComponent = HintManager;
         AutoComplete.Session = GameManager;
         Demo.CardLogic = CardLogic;
         Demo.HintComponent = HintManager;
         Demo.Session = GameManager;
-        Winnable.CardLogic = CardLogic;
         Winnable.Undo = UndoPerformer;
         WinnableDeals.CardLogic = CardLogic;
         CodeEntry.Session = GameManager;
         GameManager._winnableDealer = WinnableDeals;
         GameManager._dealCodeEntry = CodeEntry;
-        UndoPerformer._cardLogicComponent = CardLogic;
-        UndoPerformer._gameMgrComponent = GameManager;
-        UndoPerformer._hintComponent = HintManager;
         UndoPerformer.IsCountable = options.IsCountable;
         UndoPerformer.DefaultUndoCounts = options.DefaultUndoCounts;
         Statistics._cardLogicComponent = CardLogic;
-        GameManager._cardLogic = CardLogic;
         GameManager._interVideoAdsComponent = interVideo;
-        GameManager._undoPerformComponent = UndoPerformer;
         GameManager._tutorialComponent = Tutorial;
         GameManager._cardLayer = CardLayer;
         GameManager.UseLoadLastGameOption = options.UseLoadLastGameOption && options.PresetDeal == null;
@@ -266,7 +268,7 @@ public sealed partial class TableScene
         obj.Rect.Size = Layout.CardSize;
         var image = _scene.Add<Image>(obj);
         image.Sprite = SpriteAt("Sprites/decks/" + slot);
-        var deck = new Deck { _backgroundImage = image, _gameManagerComponent = GameManager, CardLogicComponent = CardLogic };
+        var deck = new Deck { _backgroundImage = image, _correctlyDeck = _referenceCard, CardLogicComponent = CardLogic };
         return _scene.Attach(obj, deck);
     }
 }

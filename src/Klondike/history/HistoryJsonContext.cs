@@ -7,6 +7,8 @@ namespace Klondike.History;
     IncludeFields = true,
     RespectNullableAnnotations = true,
     RespectRequiredConstructorParameters = true,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    // Cards and piles are written as references to the live objects, never by value.
+    Converters = [typeof(CardReferenceConverter), typeof(DeckReferenceConverter)])]
 [JsonSerializable(typeof(UndoData))]
 internal sealed partial class HistoryJsonContext : JsonSerializerContext;

@@ -105,8 +105,6 @@ public sealed partial class UndoPerformer
         StatesData = record;
         if (record.States.Count == 0) return false;
         _cardLogicComponent.InterruptPlay();
-        _hintComponent.IsHintWasUsed = false;
-        _cardLogicComponent.AutoCompleteComponent.ActivateAutoCompleteAvailability();
         _cardLogicComponent.IsNeedResetPack = false;
         RestoreRule();
         IsCountable = record.IsCountable;
@@ -116,8 +114,8 @@ public sealed partial class UndoPerformer
         record.States.RemoveAt(record.States.Count - 1);
         // Every snapshot gets its text now, once, so that saving as the game is played only joins texts.
         foreach (var state in record.States) state.CachedJson ??= Writer.StateText(state);
-        _hintComponent.UpdateAvailableForDragCards(false);
         ActivateUndoButton();
+        _cardLogicComponent.ReportStep(StepKind.Load);
         return true;
     }
 

@@ -1,20 +1,16 @@
-using Klondike.Ads;
-using Klondike.Assist;
 using Klondike.Cards;
 using Klondike.Platform;
-using Klondike.Session;
 
 namespace Klondike.History;
 
 /// <summary>
-/// The history of the table: a snapshot before every move, undo back to the deal, the optional
-/// undo allowance. The saved unfinished game is in UndoPerformer.SavedGame.cs.
+/// The history of the table: a snapshot before every move (taken from the table's report that a step
+/// starts), undo back to the deal, the optional undo allowance. The saved unfinished game is in
+/// UndoPerformer.SavedGame.cs.
 /// </summary>
 public sealed partial class UndoPerformer : Component
 {
     internal CardLogic _cardLogicComponent = null!;
-    internal GameManager _gameMgrComponent = null!;
-    internal HintManager _hintComponent = null!;
     internal Button? _undoButton;
     internal Animator? _undoButtonAnim;
     internal Label? _undoAvailableCountsText;
@@ -28,6 +24,28 @@ public sealed partial class UndoPerformer : Component
     public int AvailableUndoCounts => _availableUndoCounts;
 
     public string LastGameKey => _lastGameKey;
+
+    /// <summary>An undo was asked for with the allowance spent: the offer of more undos opens.</summary>
+    public event Action? AllowanceSpent;
+
+    /// <summary>The history follows the table: a snapshot before each move and stock click, emptied at each deal and whenever the table is prepared anew.</summary>
+    public void Follow(CardLogic table)
+    {
+        _cardLogicComponent = table;
+        table.StepStarting += _ => WriteUndoState();
+        table.Reset += ResetUndoStates;
+        table.StepCarriedOut += step =>
+        {
+            if (step.Kind == StepKind.Deal) ResetUndoStates();
+        };
+    }
+
+    /// <summary>Records the whole table as it stands in the history and refreshes the undo button.</summary>
+    public void WriteUndoState()
+    {
+        AddUndoState(_cardLogicComponent.AllDeckArray, _cardLogicComponent.CardsArray);
+        ActivateUndoButton();
+    }
 
     /// <summary>The button starts out matching the (empty) history, also while the continue dialog waits.</summary>
     public override void Start() => ActivateUndoButton();
@@ -55,8 +73,7 @@ public sealed partial class UndoPerformer : Component
         {
             if (_availableUndoCounts == 0)
             {
-                _gameMgrComponent._currentAdsType = RewardAdsType.GetUndo;
-                _gameMgrComponent.ShowAdsLayer();
+                AllowanceSpent?.Invoke();
                 return;
             }
             if (_availableUndoCounts >= 1)
@@ -66,14 +83,11 @@ public sealed partial class UndoPerformer : Component
             }
         }
         _cardLogicComponent.InterruptPlay();
-        _hintComponent.IsHintWasUsed = false;
         _cardLogicComponent.IsNeedResetPack = false;
         RestoreTable(StatesData.States[^1]);
-        _hintComponent.UpdateAvailableForDragCards(false);
-        _gameMgrComponent.CardMove();
         StatesData.States.RemoveAt(StatesData.States.Count - 1);
         ActivateUndoButton();
-        _gameMgrComponent.SaveAsPlayed();
+        _cardLogicComponent.ReportStep(StepKind.Undo);
     }
 
     /// <summary>Puts every card back exactly as the snapshot recorded it and lays every pile out again.</summary>
@@ -137,9 +151,4 @@ public sealed partial class UndoPerformer : Component
             _undoAvailableCountsText.Enabled = true;
         }
     }
-
-#pragma warning disable IDE1006 // the name is the one the reward flow calls
-    /// <summary>A watched video grants one more hint.</summary>
-    public void updateHintCount() => _hintComponent.AddHints(1);
-#pragma warning restore IDE1006
 }

@@ -8,7 +8,7 @@ public sealed partial class GameManager
     /// <summary>The hint button: a hint while the allowance lasts, else the offer of a video that grants one.</summary>
     public void OnClickHintBtn()
     {
-        var hints = _cardLogic.HintManagerComponent;
+        var hints = _hintManager;
         if (hints.IsHintAvailable())
         {
             hints.HintButtonAction();
@@ -97,7 +97,7 @@ public sealed partial class GameManager
         {
             case "Hints":
                 OnClickAdsCloseBtn();
-                _undoPerformComponent.updateHintCount();
+                _hintManager.AddHints(1);
                 break;
             case "GetUndo":
                 OnClickAdsCloseBtn();

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Klondike.Ads;
+using Klondike.Assist;
 using Klondike.Cards;
 using Klondike.History;
 using Klondike.Platform;
@@ -15,8 +16,6 @@ namespace Klondike.Session;
 /// </summary>
 public sealed partial class GameManager : Component
 {
-    public Vector3[] Corners = new Vector3[4];
-    internal SceneRect _correctlyDeck = null!;
     internal SceneRect? _bottomPanel;
     public SceneObject? AdsBtn;
     internal SceneObject? _adsLayer;
@@ -27,6 +26,7 @@ public sealed partial class GameManager : Component
     public string NoAdsInfoText = "Watch a short video and get a free HINT!";
     public string GetUndoAdsInfoText = "DO YOU WANNA GET FREE UNDO COUNTS? JUST WATCH REWARD VIDEO!";
     internal CardLogic _cardLogic = null!;
+    internal HintManager _hintManager = null!;
     internal InterVideoAds _interVideoAdsComponent = null!;
     internal CongratulationManager _congratManagerComponent = null!;
     internal UndoPerformer _undoPerformComponent = null!;
@@ -43,7 +43,7 @@ public sealed partial class GameManager : Component
     internal Label? _dealCodeMessage;
     internal Label? _winDealCodeLabel;
     internal DealCodeEntry? _dealCodeEntry;
-    internal Assist.WinnableDealer? _winnableDealer;
+    internal WinnableDealer? _winnableDealer;
     internal SceneObject? _exitLayer;
     internal SceneObject? _continueLayer;
     internal Label _timeLabel = null!;
@@ -115,8 +115,6 @@ public sealed partial class GameManager : Component
 
     private void InitializeGame()
     {
-        Corners = new Vector3[4];
-        _correctlyDeck.GetWorldCorners(Corners);
         // Sound on, unless the player switched it off in an earlier run.
         _soundEnable = Scene.Preferences.GetInt(SoundKey, 1) != 0;
         InterVideoAds.RewardAction += OnRewardActionState;
@@ -154,7 +152,53 @@ public sealed partial class GameManager : Component
         }
         _isWon = false;
         _cardLogic.Shuffle(replay);
-        _undoPerformComponent.ResetUndoStates();
+    }
+
+    /// <summary>
+    /// The session follows the table's report: a deal sets time, moves and score back to 0; a move or a stock
+    /// click counts, ends the game when every card is home, scores and sounds; an undo counts too; after
+    /// either the stored game is brought up to date. A drop no pile takes plays the cancel sound.
+    /// </summary>
+    public void Follow(CardLogic table, UndoPerformer history)
+    {
+        _cardLogic = table;
+        _undoPerformComponent = history;
+        table.StepCarriedOut += OnTableStep;
+        table.DropRefused += () => PlayGameAudio(SoundType.AUDIO_TYPE_CANCEL);
+        history.AllowanceSpent += () =>
+        {
+            _currentAdsType = RewardAdsType.GetUndo;
+            ShowAdsLayer();
+        };
+    }
+
+    private void OnTableStep(TableStep step)
+    {
+        switch (step.Kind)
+        {
+            case StepKind.Deal:
+                InitMenuView(false);
+                return;
+            case StepKind.Undo:
+                CardMove();
+                SaveAsPlayed();
+                return;
+            case StepKind.Load:
+                return;
+        }
+        CardMove();
+        if (_cardLogic.AreFoundationsFull) HasWinGame();
+        // The step that wins leaves the win sound playing in full.
+        if (step.To?.Type == DeckType.DECK_TYPE_ACE)
+        {
+            AddScoreValue(Public.SCORE_MOVE_TO_ACE);
+            if (!_isWon) PlayGameAudio(SoundType.AUDIO_TYPE_CYCLE);
+        }
+        else if (!_isWon)
+        {
+            PlayGameAudio(SoundType.AUDIO_TYPE_ROTATE);
+        }
+        SaveAsPlayed();
     }
 
     /// <summary>Deals the given order (a preset from the command line) in place of the start-up's random deal.</summary>
@@ -348,7 +392,7 @@ public sealed partial class GameManager : Component
         // Only a table in play is saved: not one never dealt (the continue dialog still asking, or its
         // continuation under way), and not a won game. The stored game is then left as it is.
         if (_isWon || !_cardLogic.IsTableDealt) return;
-        _cardLogic.WriteUndoState();
+        _undoPerformComponent.WriteUndoState();
         _undoPerformComponent.SaveGame(_timeCount, _stepCount, _scoreCount);
     }
 

@@ -52,17 +52,17 @@ public class AutoCompleteTests
     }
 
     [Fact]
-    public void With_the_allowance_label_at_0_it_makes_no_move_and_is_used_up()
+    public void With_the_allowance_at_0_it_makes_no_move_and_is_used_up()
     {
         var f = WonInWaiting();
-        f.Table.HintCountLabel.Text = "0";
+        f.Prefs.SetInt("availableHintCount", 0);
         var before = f.Snapshot();
         f.Driver.KeyDown(Key.A);
         f.Driver.Step(2f);
         Assert.Equal(before, f.Snapshot());
         Assert.False(f.Table.AutoComplete.IsAutoCompleteActive);
         Assert.False(f.Table.AutoComplete.IsCanComplete);
-        f.Table.HintCountLabel.Text = "3";
+        f.Prefs.SetInt("availableHintCount", 3);
         f.Driver.KeyDown(Key.A);
         f.Driver.Step(2f);
         Assert.Equal(before, f.Snapshot());

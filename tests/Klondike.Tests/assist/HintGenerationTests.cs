@@ -142,19 +142,37 @@ public class HintGenerationTests
         Assert.True(hints.IsHintAvailable());
         Assert.True(f.Log.Contains("Hint count: 5"));
         var saves = f.Prefs.SaveCount;
-        hints.AddHints(7);
+        hints.AddHints(1);
         Assert.Equal((6, "6"), (f.Prefs.GetInt("availableHintCount", -1), f.Table.HintCountLabel.Text));
         Assert.Equal(saves + 1, f.Prefs.SaveCount);
     }
 
+    [Theory]
+    [InlineData(3, 2, 5)]
+    [InlineData(0, 7, 7)]
+    [InlineData(4, 0, 4)]
+    [InlineData(4, -2, 4)]
+    [InlineData(int.MaxValue - 1, 5, int.MaxValue)]
+    public void A_grant_adds_the_hints_it_names_and_never_takes_any_away(int stored, int granted, int after)
+    {
+        var f = Ordered();
+        f.Prefs.SetInt("availableHintCount", stored);
+        f.Table.HintManager.AddHints(granted);
+        Assert.Equal(after, f.Prefs.GetInt("availableHintCount", -1));
+        if (granted > 0) Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Table.HintCountLabel.Text);
+    }
+
     [Fact]
-    public void With_the_label_at_0_there_is_no_hint_though_moves_are_listed()
+    public void With_the_allowance_at_0_there_is_no_hint_though_moves_are_listed()
     {
         var f = Ordered();
         var hints = f.Table.HintManager;
         Assert.NotEmpty(hints.Hints);
         Assert.True(hints.IsHasHint());
-        f.Table.HintCountLabel.Text = "0";
+        f.Prefs.SetInt("availableHintCount", 0);
+        Assert.False(hints.IsHasHint());
+        // The allowance is the stored one, whatever a label says.
+        f.Table.HintCountLabel.Text = "9";
         Assert.False(hints.IsHasHint());
     }
 

@@ -195,9 +195,10 @@ public class HintPlaybackTests
         var before = f.Snapshot();
         DoubleClick(f, ace);
         f.Driver.Step(0.1f);
-        // The foundation leaves the flight's landing place before the card arrives.
-        f.Foundation(0).Owner.WorldPosition += new Vector3(0, 400, 0);
+        // The foundation stops taking cards before the card arrives.
+        f.Foundation(0).Type = DeckType.DECK_TYPE_PACK;
         f.Driver.Step(0.4f);
+        f.Foundation(0).Type = DeckType.DECK_TYPE_ACE;
         Assert.Same(f.Column(3), ace.Deck);
         Assert.Equal(before, f.Snapshot());
         Assert.Equal(0, f.Table.GameManager.StepCount);

@@ -81,7 +81,7 @@ public class DealTests
         var f = TableFixture.Create(seed: 3);
         var piles = f.Logic.AllDeckArray.Select(d => d.CardsArray.ToArray()).ToArray();
         var positions = f.Logic.CardsArray.Select(c => c.Owner.WorldPosition).ToArray();
-        f.Logic.WriteUndoState();
+        f.Table.UndoPerformer.WriteUndoState();
         f.Logic.InitCardLogic();
         Assert.Equal(piles, f.Logic.AllDeckArray.Select(d => d.CardsArray.ToArray()));
         Assert.Equal(positions, f.Logic.CardsArray.Select(c => c.Owner.WorldPosition));

@@ -64,7 +64,7 @@ public class SavedGameTests
         f.Driver.Click(At(f.Stock));
         f.Logic.CardsArray[5].Owner.LocalPosition = new Vector3(0.1f, 1f / 3f, 123456.78f);
         f.Table.UndoPerformer.Undo();
-        f.Logic.WriteUndoState();
+        f.Table.UndoPerformer.WriteUndoState();
         f.Table.UndoPerformer.SaveGame(125, 40, 70);
         var saved = f.Table.UndoPerformer.StatesData;
         var text = prefs.GetString("LastGameKey");
@@ -146,7 +146,7 @@ public class SavedGameTests
         var prefs = ClosedTutorial();
         var f = Create(new TableOptions(), prefs);
         f.Driver.Click(At(f.Stock));
-        f.Logic.WriteUndoState();
+        f.Table.UndoPerformer.WriteUndoState();
         f.Table.UndoPerformer.SaveGame(125, 40, 70);
 
         var next = RestartAndContinue(prefs);

@@ -136,7 +136,7 @@ public class UndoTests
         var f = Create();
         if (stored is { } s) f.Prefs.SetInt("availableHintCount", s);
         var saves = f.Prefs.SaveCount;
-        f.Table.UndoPerformer.updateHintCount();
+        f.Table.HintManager.AddHints(1);
         Assert.Equal(after, f.Prefs.GetInt("availableHintCount"));
         Assert.Equal(saves + 1, f.Prefs.SaveCount);
         Assert.Equal(after > 0, f.Table.HintManager.IsHintAvailable());
