@@ -159,13 +159,6 @@ public sealed partial class HintManager : Component
 
     public bool IsHasAutoCompleteHint() => AutoCompleteHints.Count > 0;
 
-    /// <summary>The card of the first progress move, or of the first move; none when that list is empty.</summary>
-    public Card? GetCurrentHintCard(bool isAutoComplete)
-    {
-        var list = isAutoComplete ? AutoCompleteHints : Hints;
-        return list.Count > 0 ? list[0].HintCard : null;
-    }
-
     /// <summary>Whether a hint is left in the stored allowance (5 when none was stored yet).</summary>
     public bool IsHintAvailable()
     {

@@ -7,7 +7,7 @@ namespace Klondike.Platform;
 public sealed class Resources
 {
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, object> _records = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _records = new(StringComparer.Ordinal);
 
     /// <summary>Registers a picture once, with its kind.</summary>
     public Sprite RegisterSprite(string path, SpriteKind kind)
@@ -23,13 +23,9 @@ public sealed class Resources
 
     public Sprite? LoadSprite(string path) => _sprites.GetValueOrDefault(path);
 
-    public void RegisterRecord(string name, object record) => _records[name] = record;
-
     /// <summary>Registers a settings record as the JSON text it is shipped as; its reader parses it.</summary>
     public void RegisterRecordText(string name, string json) => _records[name] = json;
 
     /// <summary>The JSON text of a settings record, or none.</summary>
-    public string? LoadRecordText(string name) => _records.GetValueOrDefault(name) as string;
-
-    public T? LoadRecord<T>(string name) where T : class => _records.GetValueOrDefault(name) as T;
+    public string? LoadRecordText(string name) => _records.GetValueOrDefault(name);
 }

@@ -165,11 +165,7 @@ public sealed partial class GameManager : Component
         _undoPerformComponent = history;
         table.StepCarriedOut += OnTableStep;
         table.DropRefused += () => PlayGameAudio(SoundType.AUDIO_TYPE_CANCEL);
-        history.AllowanceSpent += () =>
-        {
-            _currentAdsType = RewardAdsType.GetUndo;
-            ShowAdsLayer();
-        };
+        history.AllowanceSpent += OnClickGetUndoAdsBtn;
     }
 
     private void OnTableStep(TableStep step)
@@ -241,8 +237,6 @@ public sealed partial class GameManager : Component
         _scoreLabel.Text = _scoreCount.ToString();
         StopGameTimer();
     }
-
-    public void RestoreInitialState() => InitMenuView(false);
 
     /// <summary>Continues the stored game: the table from its newest snapshot, its time, moves and score.</summary>
     public void LoadGame()
@@ -371,14 +365,6 @@ public sealed partial class GameManager : Component
     public void UpdateSoundSwitchImg()
     {
         if (_soundSwitch != null) _soundSwitch.OverrideSprite = _soundEnable ? _soundSpriteOn : _soundSpriteOff;
-    }
-
-    public void AudioManagerMute(AudioSource source) => StartRoutine(ObjectMute(source, 0.5f));
-
-    private static IEnumerator ObjectMute(AudioSource source, float time)
-    {
-        yield return Wait.Seconds(time);
-        source.Mute = !source.Mute;
     }
 
     public void InitializeBottomPanel(float offset)
