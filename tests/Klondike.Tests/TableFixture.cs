@@ -121,6 +121,8 @@ public sealed class TableFixture
         var to = Logic.AllDeckArray.First(p => (p.GetTopCard()?.Owner ?? p.Owner).LocalPosition == hint.ToPosition
             && (p.Type == hint.DestinationPack));
         Assert.Equal(hint.HintCard.Owner.LocalPosition, hint.FromPosition);
+        // The flight's landing place and the pile its move is handed to are one and the same.
+        Assert.Same(to, hint.DestinationPile);
         return Name(hint.HintCard) + ">" + PileName(to);
     }
 
