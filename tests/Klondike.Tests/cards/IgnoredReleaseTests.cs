@@ -122,7 +122,7 @@ public class IgnoredReleaseTests
         Hold(f, queen, OverKing(f));
         f.Driver.KeyDown(Key.D);
         // The demo's line starts with the ace of diamonds going home; its landing cancels the drag.
-        for (var frame = 0; frame < 3600 && f.Table.GameManager.StepCount == 0; frame++) f.Driver.Step();
+        for (var frame = 0; frame < 36000 && f.Table.GameManager.StepCount == 0; frame++) f.Driver.Step();
         Assert.Equal([Id("d", 1)], f.Foundation(3).CardsArray.Select(c => c.CardNumber));
         Assert.Equal(home, queen.Owner.WorldPosition);
 

@@ -94,6 +94,7 @@ public class ReachableTableTests
         { "a card record naming no pile", Edit(r => Records(r, 12)[0]!["Deck"] = null), "in pile 12 naming another pile as its own" },
         { "a null pile list", Edit(r => Newest(r)["DecksRecord"] = null), ".DecksRecord |" },
         { "a null newest snapshot", Edit(r => r["States"]!.AsArray()[^1] = null), "its newest snapshot does not hold 13 piles" },
+        { "a null deal order", Edit(r => r["CardsNums"] = null), "$.CardsNums" },
         { "a null in the deal order", Edit(r => r["CardsNums"]!.AsArray()[7] = null), "$.CardsNums[7]" },
         { "two stock cards that trade identities against the deal order", Edit(r => TradeIdentities(Records(r, 12)[0]!, Records(r, 12)[1]!)), "which the deal order does not" },
     };
