@@ -1,4 +1,5 @@
 using Klondike.Cards;
+using static Klondike.Cards.CardRules;
 
 namespace Klondike.Solver;
 
@@ -58,7 +59,7 @@ public sealed partial class KlondikeSolver
         for (var k = 0; k < n; k++) inTalon[talon[k]] = true;
         // Only from the start of a round are the threes known; in the middle of one, every card counts as to be had.
         var threes = p.Rule == DeckRule.THREE_RULE && (split % 3 == 0 || split == n);
-        for (var card = 0; card < 52; card++) home[card] = Rank(card) <= p.Foundation[Suit(card)];
+        for (var card = 0; card < 52; card++) home[card] = RankOf(card) <= p.Foundation[SuitOf(card)];
         for (var c = 0; c < 7; c++)
         {
             var len = p.ColumnLength[c];
@@ -70,7 +71,7 @@ public sealed partial class KlondikeSolver
             }
             free[c] = len;
             var r = len;
-            while (r - 1 >= p.ColumnDown[c] && (r == len || CardRules.MayGoOnColumn(Color(col[r]), Rank(col[r]), Color(col[r - 1]), Rank(col[r - 1])))) r--;
+            while (r - 1 >= p.ColumnDown[c] && (r == len || MayGoOnColumn(ColorOf(col[r]), RankOf(col[r]), ColorOf(col[r - 1]), RankOf(col[r - 1])))) r--;
             run[c] = r;
         }
         var changed = true;
@@ -88,12 +89,12 @@ public sealed partial class KlondikeSolver
                     had[t] = true;
                     changed = true;
                 }
-                if (had[t] && !placed[t] && (Rank(t) == 13 && MayEmpty(-1, free) || HasPlace(t, column, place, free, left, placed, inTalon)))
+                if (had[t] && !placed[t] && (RankOf(t) == 13 && MayEmpty(-1, free) || HasPlace(t, column, place, free, left, placed, inTalon)))
                 {
                     placed[t] = true;
                     changed = true;
                 }
-                if (had[t] && !taken[t] && (placed[t] || Rank(t) == 1 || home[t - 1]))
+                if (had[t] && !taken[t] && (placed[t] || RankOf(t) == 1 || home[t - 1]))
                 {
                     taken[t] = true;
                     changed = true;
@@ -102,7 +103,7 @@ public sealed partial class KlondikeSolver
             }
             for (var card = 0; card < 52; card++)
             {
-                if (home[card] || Rank(card) > 1 && !home[card - 1]) continue;
+                if (home[card] || RankOf(card) > 1 && !home[card - 1]) continue;
                 var c = column[card];
                 if (c >= 0 ? left[card] || place[card] + 1 >= free[c] : had[card])
                 {
@@ -121,7 +122,7 @@ public sealed partial class KlondikeSolver
                     var bare = i + 1 >= free[c];
                     if (!bare && i < run[c]) break;
                     // A card below may still leave with this one on it, as a run.
-                    if (!(bare && (Rank(x) == 1 || home[x - 1]) || Rank(x) == 13 && MayEmpty(c, free) || HasPlace(x, column, place, free, left, placed, inTalon))) continue;
+                    if (!(bare && (RankOf(x) == 1 || home[x - 1]) || RankOf(x) == 13 && MayEmpty(c, free) || HasPlace(x, column, place, free, left, placed, inTalon))) continue;
                     // The card leaves, and any run on it with it.
                     for (var j = i; j < len; j++) left[col[j]] = true;
                     free[c] = i;
@@ -149,11 +150,11 @@ public sealed partial class KlondikeSolver
     /// <summary>Whether a card that the given one fits on could be had: bare in its column, moved, from the stock, or home.</summary>
     private static bool HasPlace(int x, ReadOnlySpan<sbyte> column, ReadOnlySpan<byte> place, ReadOnlySpan<int> free, ReadOnlySpan<bool> left, ReadOnlySpan<bool> placed, ReadOnlySpan<bool> inTalon)
     {
-        if (Rank(x) == 13) return false;
+        if (RankOf(x) == 13) return false;
         for (var s = 0; s < 4; s++)
         {
-            if (Color(s * 13) == Color(x)) continue;
-            var parent = s * 13 + Rank(x);
+            if (ColorOfSuit(s) == ColorOf(x)) continue;
+            var parent = NumberOf(s, RankOf(x) + 1);
             var c = column[parent];
             if (c >= 0 ? left[parent] || place[parent] + 1 >= free[c] : inTalon[parent] ? placed[parent] : true) return true;
         }

@@ -1,4 +1,5 @@
 using Klondike.Cards;
+using static Klondike.Cards.CardRules;
 
 namespace Klondike.Solver;
 
@@ -20,16 +21,16 @@ public sealed partial class KlondikeSolver
             if (len == 0)
             {
                 if (!all && d != firstEmpty) continue;
-                for (var suit = 0; suit < 4; suit++) fits[suit * 13 + 12] |= (byte)(1 << d);
+                for (var suit = 0; suit < 4; suit++) fits[NumberOf(suit, 13)] |= (byte)(1 << d);
                 continue;
             }
             // Only a card one rank lower can go on a top card: of those, the ones the rule lets on.
             var top = _p.Columns[d][len - 1];
-            if (Rank(top) == 1) continue;
+            if (RankOf(top) == 1) continue;
             for (var suit = 0; suit < 4; suit++)
             {
-                var card = suit * 13 + Rank(top) - 2;
-                if (CardRules.MayGoOnColumn(Color(card), Rank(card), Color(top), Rank(top))) fits[card] |= (byte)(1 << d);
+                var card = NumberOf(suit, RankOf(top) - 1);
+                if (MayGoOnColumn(ColorOf(card), RankOf(card), ColorOf(top), RankOf(top))) fits[card] |= (byte)(1 << d);
             }
         }
         // Every card the stock can bring to the top of the waste, with the clicks it takes (the current top with none).
@@ -47,15 +48,15 @@ public sealed partial class KlondikeSolver
         }
         for (var suit = 0; suit < 4; suit++)
         {
-            if (_p.Foundation[suit] > 0) reachable[suit * 13 + _p.Foundation[suit] - 1] = true;
+            if (_p.Foundation[suit] > 0) reachable[NumberOf(suit, _p.Foundation[suit])] = true;
         }
         // Whether a king could go to an empty column: from the stock, off face-down cards, or from a foundation.
         var kingToPlace = false;
-        for (var t = 0; t < talon && !kingToPlace; t++) kingToPlace = Rank(talonCard[t]) == 13;
+        for (var t = 0; t < talon && !kingToPlace; t++) kingToPlace = RankOf(talonCard[t]) == 13;
         for (var c = 0; c < 7 && !kingToPlace; c++)
         {
             var down = _p.ColumnDown[c];
-            kingToPlace = down > 0 && _p.ColumnLength[c] > down && Rank(_p.Columns[c][down]) == 13;
+            kingToPlace = down > 0 && _p.ColumnLength[c] > down && RankOf(_p.Columns[c][down]) == 13;
         }
         for (var suit = 0; suit < 4 && !kingToPlace; suit++) kingToPlace = _p.Foundation[suit] == 13;
         // Home moves. One that uncovers nothing (nor empties a column) can wait until what it makes possible can
@@ -64,14 +65,14 @@ public sealed partial class KlondikeSolver
         for (var t = 0; t < talon; t++)
         {
             if (homeWaits && _p.Rule == DeckRule.ONE_RULE && !MayFollowHome(talonCard[t], reachable)) continue;
-            if (FitsFoundation(talonCard[t])) buffer[n++] = new Move { Kind = Kind.WasteToFoundation, To = (byte)Suit(talonCard[t]), Clicks = (byte)talonClicks[t], Card = (byte)talonCard[t], Split = (byte)talonSplit[t] };
+            if (FitsFoundation(talonCard[t])) buffer[n++] = new Move { Kind = Kind.WasteToFoundation, To = (byte)SuitOf(talonCard[t]), Clicks = (byte)talonClicks[t], Card = (byte)talonCard[t], Split = (byte)talonSplit[t] };
         }
         for (var c = 0; c < 7; c++)
         {
             var len = _p.ColumnLength[c];
             if (len == 0 || !FitsFoundation(_p.Columns[c][len - 1])) continue;
             if (homeWaits && len - 1 > _p.ColumnDown[c] && !MayUseHome(c, len - 1, reachable)) continue;
-            buffer[n++] = new Move { Kind = Kind.ColumnToFoundation, From = (byte)c, Index = (byte)(len - 1), To = (byte)Suit(_p.Columns[c][len - 1]) };
+            buffer[n++] = new Move { Kind = Kind.ColumnToFoundation, From = (byte)c, Index = (byte)(len - 1), To = (byte)SuitOf(_p.Columns[c][len - 1]) };
         }
         // Runs that uncover a face-down card, the most hidden cards first.
         var uncoverStart = n;
@@ -133,8 +134,8 @@ public sealed partial class KlondikeSolver
             if (r == 0) continue;
             // Brought down, a card only offers a place (or lets the card under it come down too): worth it only
             // when something can take that place or that card has somewhere to go.
-            if (!all && _prune && !MayUseDown(s * 13 + r - 1, fits, reachable)) continue;
-            for (int mask = fits[s * 13 + r - 1], d = 0; mask != 0; mask >>= 1, d++)
+            if (!all && _prune && !MayUseDown(NumberOf(s, r), fits, reachable)) continue;
+            for (int mask = fits[NumberOf(s, r)], d = 0; mask != 0; mask >>= 1, d++)
             {
                 if ((mask & 1) != 0) buffer[n++] = new Move { Kind = Kind.FoundationToColumn, From = (byte)s, To = (byte)d };
             }
@@ -155,7 +156,7 @@ public sealed partial class KlondikeSolver
         if (FitsFoundation(col[i - 1])) return true;
         // The twin of the run's base: same rank, the other suit of its colour.
         var b = col[i];
-        return reachable[(Suit(b) ^ 2) * 13 + Rank(b) - 1];
+        return reachable[NumberOf(TwinSuit(SuitOf(b)), RankOf(b))];
     }
 
     /// <summary>
@@ -168,7 +169,7 @@ public sealed partial class KlondikeSolver
     private bool MayUseHome(int c, int i, ReadOnlySpan<bool> reachable)
     {
         var card = _p.Columns[c][i];
-        return MayFollowHome(card, reachable) || FitsFoundation(_p.Columns[c][i - 1]) || reachable[(Suit(card) ^ 2) * 13 + Rank(card) - 1];
+        return MayFollowHome(card, reachable) || FitsFoundation(_p.Columns[c][i - 1]) || reachable[NumberOf(TwinSuit(SuitOf(card)), RankOf(card))];
     }
 
     /// <summary>
@@ -178,7 +179,7 @@ public sealed partial class KlondikeSolver
     /// </summary>
     private bool MayMoveNext(int z, ReadOnlySpan<byte> fits, ReadOnlySpan<bool> reachable)
     {
-        if (_p.Foundation[Suit(z)] == Rank(z)) return MayUseDown(z, fits, reachable);
+        if (_p.Foundation[SuitOf(z)] == RankOf(z)) return MayUseDown(z, fits, reachable);
         if (Array.IndexOf(_seq, (byte)z, 0, _seqLength) >= 0) return _p.Rule != DeckRule.ONE_RULE || MayTakeCard(z, reachable);
         for (var c = 0; c < 7; c++)
         {
@@ -189,7 +190,7 @@ public sealed partial class KlondikeSolver
     }
 
     /// <summary>Whether the card after the given one in its suit can be reached, to follow it home.</summary>
-    private static bool MayFollowHome(int card, ReadOnlySpan<bool> reachable) => Rank(card) < 13 && reachable[card + 1];
+    private static bool MayFollowHome(int card, ReadOnlySpan<bool> reachable) => RankOf(card) < 13 && reachable[card + 1];
 
     /// <summary>
     /// Under draw one, whether a card from the stock and waste put on a column can take a card next: one that
@@ -198,12 +199,12 @@ public sealed partial class KlondikeSolver
     /// </summary>
     private bool MayTakeNext(int card, ReadOnlySpan<byte> fits, ReadOnlySpan<bool> reachable)
     {
-        var r = Rank(card);
+        var r = RankOf(card);
         if (r == 1) return false;
         for (var suit = 0; suit < 4; suit++)
         {
-            var z = suit * 13 + r - 2;
-            if (CardRules.ColorOfSuit(suit) != Color(card) && reachable[z] && MayMoveNext(z, fits, reachable)) return true;
+            var z = NumberOf(suit, r - 1);
+            if (ColorOfSuit(suit) != ColorOf(card) && reachable[z] && MayMoveNext(z, fits, reachable)) return true;
         }
         return false;
     }
@@ -211,11 +212,11 @@ public sealed partial class KlondikeSolver
     /// <summary>Whether a card that may go on the given one can be reached.</summary>
     private bool MayTakeCard(int card, ReadOnlySpan<bool> reachable)
     {
-        var r = Rank(card);
+        var r = RankOf(card);
         if (r == 1) return false;
         for (var suit = 0; suit < 4; suit++)
         {
-            if (CardRules.ColorOfSuit(suit) != Color(card) && reachable[suit * 13 + r - 2]) return true;
+            if (ColorOfSuit(suit) != ColorOf(card) && reachable[NumberOf(suit, r - 1)]) return true;
         }
         return false;
     }
@@ -226,7 +227,7 @@ public sealed partial class KlondikeSolver
     /// </summary>
     private bool MayUseDown(int card, ReadOnlySpan<byte> fits, ReadOnlySpan<bool> reachable)
     {
-        return MayTakeCard(card, reachable) || Rank(card) > 1 && fits[card - 1] != 0;
+        return MayTakeCard(card, reachable) || RankOf(card) > 1 && fits[card - 1] != 0;
     }
 
     private int TopOnly(Span<int> cards, Span<int> clicks, Span<int> splits)

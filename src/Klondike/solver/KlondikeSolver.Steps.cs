@@ -1,4 +1,5 @@
 using Klondike.Cards;
+using static Klondike.Cards.CardRules;
 
 namespace Klondike.Solver;
 
@@ -38,7 +39,7 @@ public sealed partial class KlondikeSolver
                 _dirty |= 1 << m.From | 1 << m.To;
                 break;
             case Kind.FoundationToColumn:
-                _p.Columns[m.To][_p.ColumnLength[m.To]++] = (byte)(m.From * 13 + _p.Foundation[m.From] - 1);
+                _p.Columns[m.To][_p.ColumnLength[m.To]++] = (byte)NumberOf(m.From, _p.Foundation[m.From]);
                 Away(m.From);
                 _dirty |= 1 << m.To;
                 break;
@@ -53,7 +54,7 @@ public sealed partial class KlondikeSolver
     /// <summary>A card of the suit goes home; an ace takes the first free foundation pile.</summary>
     private void Home(int suit)
     {
-        if (_p.Foundation[suit]++ == 0) _p.FoundationPileOfSuit[suit] = FoundationPile(suit * 13);
+        if (_p.Foundation[suit]++ == 0) _p.FoundationPileOfSuit[suit] = FoundationPile(NumberOf(suit, 1));
     }
 
     private void Away(int suit)
@@ -78,7 +79,7 @@ public sealed partial class KlondikeSolver
         {
             case Kind.WasteToFoundation:
                 Away(m.To);
-                ReturnToWaste((byte)(m.To * 13 + _p.Foundation[m.To]));
+                ReturnToWaste((byte)NumberOf(m.To, _p.Foundation[m.To] + 1));
                 _split = u.Split;
                 break;
             case Kind.WasteToColumn:
@@ -88,7 +89,7 @@ public sealed partial class KlondikeSolver
                 break;
             case Kind.ColumnToFoundation:
                 if (u.Flipped) _p.ColumnDown[m.From]++;
-                _p.Columns[m.From][_p.ColumnLength[m.From]++] = (byte)(m.To * 13 + _p.Foundation[m.To] - 1);
+                _p.Columns[m.From][_p.ColumnLength[m.From]++] = (byte)NumberOf(m.To, _p.Foundation[m.To]);
                 Away(m.To);
                 _dirty |= 1 << m.From;
                 break;
@@ -117,13 +118,13 @@ public sealed partial class KlondikeSolver
         Kind.WasteToColumn => SolverMove.Card(_seq[m.Split - 1], 4 + m.To),
         Kind.ColumnToFoundation => SolverMove.Card(_p.Columns[m.From][m.Index], FoundationPile(_p.Columns[m.From][m.Index])),
         Kind.ColumnToColumn => SolverMove.Card(_p.Columns[m.From][m.Index], 4 + m.To),
-        _ => SolverMove.Card(m.From * 13 + _p.Foundation[m.From] - 1, 4 + m.To),
+        _ => SolverMove.Card(NumberOf(m.From, _p.Foundation[m.From]), 4 + m.To),
     };
 
     /// <summary>The foundation pile of the card's suit: the one it is built on, or for an ace the first one free.</summary>
     private int FoundationPile(int card)
     {
-        var pile = _p.FoundationPileOfSuit[Suit(card)];
+        var pile = _p.FoundationPileOfSuit[SuitOf(card)];
         if (pile >= 0) return pile;
         for (var f = 0; f < 4; f++)
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Klondike.Cards;
+using static Klondike.Cards.CardRules;
 
 namespace Klondike.Solver;
 
@@ -170,7 +171,7 @@ public sealed partial class KlondikeSolver
             if (position.Foundation[s] != 1) continue;
             for (var f = 0; f < 4; f++)
             {
-                if (f != position.FoundationPileOfSuit[s] && Array.IndexOf(position.FoundationPileOfSuit, f) < 0) list.Add(SolverMove.Card(s * 13, f));
+                if (f != position.FoundationPileOfSuit[s] && Array.IndexOf(position.FoundationPileOfSuit, f) < 0) list.Add(SolverMove.Card(NumberOf(s, 1), f));
             }
         }
         return list;
@@ -279,11 +280,7 @@ public sealed partial class KlondikeSolver
         return line.ToArray();
     }
 
-    private static int Suit(int n) => n / 13;
-    private static int Rank(int n) => n % 13 + 1;
-    private static int Color(int n) => CardRules.ColorOf(n);
-
-    private bool FitsFoundation(int card) => CardRules.MayGoOnFoundation(Suit(card), Rank(card), Suit(card), _p.Foundation[Suit(card)]);
+    private bool FitsFoundation(int card) => MayGoOnFoundation(SuitOf(card), RankOf(card), SuitOf(card), _p.Foundation[SuitOf(card)]);
 
     /// <summary>
     /// A card is safe to play home when it is an ace or a two, or when both foundations of the other colour hold
@@ -291,14 +288,14 @@ public sealed partial class KlondikeSolver
     /// </summary>
     private bool IsSafeHome(int card)
     {
-        var r = Rank(card);
+        var r = RankOf(card);
         if (r <= 2) return true;
-        var suit = Suit(card);
-        var color = Color(card);
+        var suit = SuitOf(card);
+        var color = ColorOf(card);
         for (var s = 0; s < 4; s++)
         {
             if (s == suit) continue;
-            var need = CardRules.ColorOfSuit(s) == color ? r - 2 : r - 1;
+            var need = ColorOfSuit(s) == color ? r - 2 : r - 1;
             if (_p.Foundation[s] < need) return false;
         }
         return true;
@@ -312,7 +309,7 @@ public sealed partial class KlondikeSolver
             var w = _seq[_split - 1];
             if (FitsFoundation(w) && IsSafeHome(w))
             {
-                move = new Move { Kind = Kind.WasteToFoundation, To = (byte)Suit(w), Card = w, Split = (byte)_split };
+                move = new Move { Kind = Kind.WasteToFoundation, To = (byte)SuitOf(w), Card = w, Split = (byte)_split };
                 return true;
             }
         }
@@ -323,7 +320,7 @@ public sealed partial class KlondikeSolver
             var top = _p.Columns[c][len - 1];
             if (FitsFoundation(top) && IsSafeHome(top))
             {
-                move = new Move { Kind = Kind.ColumnToFoundation, From = (byte)c, Index = (byte)(len - 1), To = (byte)Suit(top) };
+                move = new Move { Kind = Kind.ColumnToFoundation, From = (byte)c, Index = (byte)(len - 1), To = (byte)SuitOf(top) };
                 return true;
             }
         }

@@ -65,6 +65,25 @@ public class DealCodeTests
         Assert.Contains(reason, why);
     }
 
+    public static TheoryData<string, int[]> NotPermutations => new()
+    {
+        { "51 cards", Enumerable.Range(0, 51).ToArray() },
+        { "53 cards", [.. Enumerable.Range(0, 52), 0] },
+        { "a card twice", [.. Enumerable.Range(0, 51), 0] },
+        { "a number past the cards", [.. Enumerable.Range(0, 51), 52] },
+        { "a negative number", [-1, .. Enumerable.Range(1, 51)] },
+        { "no cards", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotPermutations))]
+    public void An_order_that_is_no_permutation_of_the_52_cards_gets_no_code(string what, int[] order)
+    {
+        var refused = Assert.Throws<ArgumentException>(() => DealCode.Encode(order));
+        Assert.True(refused.ParamName == "order", what);
+        Assert.Contains("not a permutation", refused.Message);
+    }
+
     [Fact]
     public void Pasting_a_code_in_the_new_game_dialog_deals_it_and_a_bad_one_says_why()
     {

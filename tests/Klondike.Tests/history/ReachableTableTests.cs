@@ -54,6 +54,20 @@ public class ReachableTableTests
         Refs(root, to).Add(reference);
     }
 
+    /// <summary>
+    /// Swaps the whole identity (suit, number, rank, colour) of two card records: each record is sound in itself
+    /// and the snapshot still holds every card once, only the deal order says otherwise.
+    /// </summary>
+    private static void TradeIdentities(JsonNode a, JsonNode b)
+    {
+        foreach (var field in new[] { "CardType", "CardNumber", "Number", "CardColor" })
+        {
+            var x = a[field]!.GetValue<int>();
+            a[field] = b[field]!.GetValue<int>();
+            b[field] = x;
+        }
+    }
+
     public static TheoryData<string, string, string> Unreachable => new()
     {
         { "a lone ten on a foundation", Stored(f => f.Arrange((f.Foundation(2), [Id("c", 10)], 0))), "foundation 2 not built up by suit from the ace" },
@@ -72,6 +86,17 @@ public class ReachableTableTests
         { "two copies of one card", Edit(r => { Records(r, 12)[0] = Records(r, 12)[1]!.DeepClone(); Refs(r, 12)[0] = Refs(r, 12)[1]!.DeepClone(); }), "one card object twice" },
         { "a pile with more records than cards", Edit(r => Records(r, 12).Add(Records(r, 12)[0]!.DeepClone())), "cards and card records that do not match" },
         { "a black queen moved onto a black king", EditOf(KingAndQueen.Value, r => MoveEntry(r, 5, 0, 4)), "alternating colours" },
+        { "a null pile", Edit(r => Newest(r)["DecksRecord"]!.AsArray()[3] = null), "pile 3 has cards and card records that do not match" },
+        { "a null card list", Edit(r => Newest(r)["DecksRecord"]!.AsArray()[12]!["Cards"] = null), ".DecksRecord[12].Cards |" },
+        { "a null card record list", Edit(r => Newest(r)["DecksRecord"]!.AsArray()[12]!["CardsRecord"] = null), ".DecksRecord[12].CardsRecord |" },
+        { "a null card reference", Edit(r => Refs(r, 12)[0] = null), "pile 12 holds an empty card entry" },
+        { "a null card record", Edit(r => Records(r, 12)[0] = null), "pile 12 holds an empty card entry" },
+        { "a card record naming no pile", Edit(r => Records(r, 12)[0]!["Deck"] = null), "in pile 12 naming another pile as its own" },
+        { "a null pile list", Edit(r => Newest(r)["DecksRecord"] = null), ".DecksRecord |" },
+        { "a null newest snapshot", Edit(r => r["States"]!.AsArray()[^1] = null), "its newest snapshot does not hold 13 piles" },
+        { "a null deal order", Edit(r => r["CardsNums"] = null), "$.CardsNums" },
+        { "a null in the deal order", Edit(r => r["CardsNums"]!.AsArray()[7] = null), "$.CardsNums[7]" },
+        { "two stock cards that trade identities against the deal order", Edit(r => TradeIdentities(Records(r, 12)[0]!, Records(r, 12)[1]!)), "which the deal order does not" },
     };
 
     [Theory]

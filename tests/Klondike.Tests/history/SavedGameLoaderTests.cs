@@ -105,6 +105,38 @@ public class SavedGameLoaderTests
         Assert.True(f.Log.Contains("older snapshots"));
     }
 
+    private static JsonArray OldestPiles(JsonObject root) => root["States"]!.AsArray()[0]!["DecksRecord"]!.AsArray();
+
+    public static TheoryData<string, string> NullInAnOlderSnapshot => new()
+    {
+        { "a null snapshot", Edit(r => r["States"]!.AsArray()[0] = null) },
+        { "a null pile", Edit(r => OldestPiles(r)[6] = null) },
+        { "a null card reference", Edit(r => OldestPiles(r)[12]!["Cards"]!.AsArray()[0] = null) },
+        { "a null card record", Edit(r => OldestPiles(r)[12]!["CardsRecord"]!.AsArray()[0] = null) },
+    };
+
+    [Theory]
+    [MemberData(nameof(NullInAnOlderSnapshot))]
+    public void A_null_entry_in_an_older_snapshot_costs_that_snapshot_and_the_game_continues(string name, string text)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("FirstPlay", 1);
+        prefs.SetString("LastGameKey", text);
+        var f = Create(new TableOptions(), prefs);
+        Assert.True(f.Table.ContinueLayer.ActiveSelf, name + ": " + string.Join(" | ", f.Log.Lines));
+        f.Driver.Click(At(f.Table.ContinueYesButton.Owner.Rect));
+        f.Driver.Step(0.5f);
+        Assert.Equal(Enumerable.Range(0, 52), f.Logic.AllDeckArray.SelectMany(d => d.CardsArray).Select(c => c.CardNumber).Order());
+        Assert.Equal(3, f.Table.UndoPerformer.StatesData.States.Count);
+        Assert.True(f.Log.Contains("1 older snapshots"), name);
+        // Every snapshot left undoes to a whole table.
+        while (f.Table.UndoPerformer.StatesData.States.Count > 0)
+        {
+            f.Table.UndoButton.Press();
+            Assert.Equal(52, f.Logic.AllDeckArray.Sum(d => d.GetCardNums()));
+        }
+    }
+
     [Fact]
     public void Mutated_records_never_throw_and_never_spoil_the_table()
     {
