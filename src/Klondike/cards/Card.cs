@@ -87,7 +87,7 @@ public sealed partial class Card : Component
     private static string FaceName(int cardType, int number)
     {
         if (cardType < 0 || cardType > 3 || number < 1 || number > 13) return "";
-        return FaceNames[cardType * 13 + number - 1];
+        return FaceNames[CardRules.NumberOf(cardType, number)];
     }
 
     private static readonly string[] FaceNames = BuildFaceNames();
@@ -96,7 +96,7 @@ public sealed partial class Card : Component
     {
         string[] suits = ["spade", "heart", "club", "diamond"];
         var names = new string[52];
-        for (var i = 0; i < 52; i++) names[i] = suits[i / 13] + (i % 13 + 1);
+        for (var i = 0; i < 52; i++) names[i] = suits[CardRules.SuitOf(i)] + CardRules.RankOf(i);
         return names;
     }
 
