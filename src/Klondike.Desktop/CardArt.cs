@@ -373,7 +373,7 @@ public sealed class CardArt : IDisposable
         var centre = new Vector2(cw / 2, ch / 2);
         if (rank >= 11)
         {
-            PaintCourtPanel(label, suitCp, ink, suit is 1 or 3);
+            PaintCourtPanel(label, suitCp, ink, Klondike.Cards.CardRules.ColorOfSuit(suit) == 1);
         }
         else if (rank == 1)
         {
