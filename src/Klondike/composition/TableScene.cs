@@ -125,6 +125,7 @@ public sealed partial class TableScene
         background.RaycastTarget = false;
 
         CardLayer = _scene.Create("CardLayer", canvas);
+        Layers = new LayerStack(CardLayer);
         var managers = _scene.Create("Managers", canvas);
 
         // The session controller comes first: the piles take the card size from its reference rectangle.
@@ -161,7 +162,6 @@ public sealed partial class TableScene
         HintManager._cardLogicComponent = CardLogic;
         HintManager._autoCompleteComponent = AutoComplete;
         AutoComplete.HintComponent = HintManager;
-        AutoComplete.Session = GameManager;
         Demo.CardLogic = CardLogic;
         Demo.HintComponent = HintManager;
         Demo.Session = GameManager;
@@ -181,7 +181,7 @@ public sealed partial class TableScene
         GameManager._interVideoAdsComponent = interVideo;
         GameManager._undoPerformComponent = UndoPerformer;
         GameManager._tutorialComponent = Tutorial;
-        GameManager._cardLayer = CardLayer;
+        GameManager._layers = Layers;
         GameManager.UseLoadLastGameOption = options.UseLoadLastGameOption && options.PresetDeal == null;
         GameManager._cancelClip = new AudioClip("cancel");
         GameManager._rotateClip = new AudioClip("rotate");
@@ -209,7 +209,7 @@ public sealed partial class TableScene
         interVideo._gameManagerComponent = GameManager;
         interVideo._undoPerformerComponent = UndoPerformer;
 
-        _scene.Add<KeyboardShortcuts>(managers).Table = this;
+        BuildInputMap(managers);
         if (options.PresetDeal is { } preset) DealPresetAtStart(preset);
     }
 
