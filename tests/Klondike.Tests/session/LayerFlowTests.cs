@@ -244,5 +244,37 @@ public class LayerFlowTests
         Assert.Equal(0, f.Waste.GetCardNums());
     }
 
+    [Theory]
+    [InlineData("D")]
+    [InlineData("U")]
+    [InlineData("a typed letter")]
+    public void Any_key_stops_a_running_demo_and_the_D_that_stops_it_does_not_start_it_again(string key)
+    {
+        var f = WinnableTable();
+        f.Driver.KeyDown(Key.D);
+        for (var i = 0; i < 6000 && f.Table.Demo.MovesPlayed < 2; i++) f.Driver.Step();
+        Assert.True(f.Table.Demo.IsRunning);
+        if (key == "a typed letter") f.Driver.Type("q");
+        else f.Driver.KeyDown(Enum.Parse<Key>(key));
+        Assert.False(f.Table.Demo.IsRunning);
+        var steps = f.Table.GameManager.StepCount;
+        f.Driver.Step(2f);
+        Assert.False(f.Table.Demo.IsRunning);
+        Assert.Equal(steps, f.Table.GameManager.StepCount);
+        Assert.False(f.Table.HintManager.IsHintProcess);
+    }
+
+    /// <summary>A seeded deal the solver proves winnable, so the demo has a line to play.</summary>
+    private static TableFixture WinnableTable()
+    {
+        for (var seed = 1001; ; seed++)
+        {
+            var order = SeededDeal(seed);
+            var position = global::Klondike.Solver.SolverPosition.FromDeal(order, global::Klondike.Cards.DeckRule.ONE_RULE);
+            if (global::Klondike.Solver.KlondikeSolver.Solve(position).Verdict == global::Klondike.Solver.SolverVerdict.Winnable)
+                return Create(new TableOptions { PresetDeal = order });
+        }
+    }
+
     private static string DealCodeOf(int[] order) => global::Klondike.Cards.DealCode.Encode(order);
 }
