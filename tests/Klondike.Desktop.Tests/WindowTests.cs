@@ -343,7 +343,7 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
     public void From_a_fresh_start_consent_then_a_watched_video_grants_one_more_hint()
     {
         using var game = StartGameWithAds("--deal", OrderedDeal);
-        // The consent question lies over the first-play tutorial.
+        // The consent question comes first; the first-play tutorial follows once it is answered.
         game.Screenshot(Path.Combine(_shots, "consent.png"));
         game.Click(new Vector2(640 - 150, 400 - 110));
         Thread.Sleep(600);

@@ -7,11 +7,12 @@ namespace Klondike.Ads;
 /// <summary>
 /// The local ad network's advertisement on screen: a full-window layer, clearly marked as an advertisement,
 /// with a countdown, a progress bar and a close control. Its frame step moves the network on (in real time), so
-/// every report of the network reaches the game on its own thread.
+/// every report of the network reaches the game on its own thread. The layer follows the network: it shows on top
+/// of everything while an advertisement plays and goes the moment it ends; being in front, it takes every key.
 /// </summary>
 public sealed class AdOverlay : Component
 {
-    public SceneObject Layer = null!;
+    public Layer Layer = null!;
     public Label Title = null!;
     public Label Countdown = null!;
     public SceneRect ProgressBar = null!;
@@ -29,10 +30,14 @@ public sealed class AdOverlay : Component
         if (network == null) return;
         network.Advance(Scene.Clock.UnscaledDeltaTime);
         var showing = network.Showing != AdType.None;
-        if (Layer.ActiveSelf != showing)
+        if (showing && !Layer.IsShown)
         {
-            Layer.SetActive(showing);
-            if (showing) Layer.SetAsLastSibling();
+            Layer.Owner.SetAsLastSibling();
+            Layer.Show();
+        }
+        else if (!showing && Layer.IsShown)
+        {
+            Layer.Hide();
         }
         if (showing)
         {

@@ -1,5 +1,4 @@
 using Klondike.Platform;
-using Klondike.Session;
 
 namespace Klondike.Ads;
 
@@ -9,22 +8,17 @@ namespace Klondike.Ads;
 /// </summary>
 public sealed class ConsentDialog : Component
 {
-    public SceneObject Layer = null!;
-    public GameManager Session = null!;
+    public Layer Layer = null!;
 
     public override void Start()
     {
-        if (AdManager.Instance?.IsWaitingForConsent == true) Session.ShowLayer(Layer);
+        if (AdManager.Instance?.IsWaitingForConsent == true) Layer.Show();
     }
 
     public void Answer(bool personalised)
     {
-        if (Session.IsHiding(Layer)) return;
+        if (Layer.IsHiding) return;
         AdManager.Instance?.SetConsentStatus(personalised);
-        Session.HideLayer(Layer, () =>
-        {
-            Layer.SetActive(false);
-            Session.BackToTableAfter();
-        });
+        Layer.Hide();
     }
 }

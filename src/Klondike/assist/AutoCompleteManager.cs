@@ -30,9 +30,6 @@ public sealed class AutoCompleteManager : Component
     public HintManager HintComponent = null!;
     public SceneObject? AutoCompleteHintButtonObj;
 
-    /// <summary>The session: the key A plays only while the table is in front, no layer over it.</summary>
-    public Session.GameManager? Session;
-
     private RoutineHandle? _completeRoutine;
     private Func<bool>? _flightRunning;
     private bool _isCanComplete = true;
@@ -52,12 +49,7 @@ public sealed class AutoCompleteManager : Component
     /// <summary>How many moves the running (or last) completion made.</summary>
     public int MovesPlayed { get; private set; }
 
-    public override void Update()
-    {
-        if (Scene.Keyboard.WentDown(Key.A) && (Session == null || Session.IsTableInFront)) CompleteGame();
-    }
-
-    /// <summary>Starts a completion if one is available; the auto-complete button's action.</summary>
+    /// <summary>Starts a completion if one is available; the auto-complete button's action and the key A's.</summary>
     public void CompleteGame()
     {
         if (!_isCanComplete) return;

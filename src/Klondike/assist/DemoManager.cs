@@ -38,12 +38,13 @@ public sealed class DemoManager : Component
 
     public override void Update()
     {
-        if (IsRunning)
-        {
-            if (Scene.Clock.FrameCount != _startFrame && (Scene.Keyboard.AnyWentDown || Scene.Pointer.PressCount != _pressesAtStart)) Stop();
-            return;
-        }
-        if (Scene.Keyboard.WentDown(Key.D) && (Session == null || Session.IsTableInFront)) StartDemo();
+        if (IsRunning && Scene.Clock.FrameCount != _startFrame && Scene.Pointer.PressCount != _pressesAtStart) Stop();
+    }
+
+    /// <summary>A key went down: a running demo stops, unless this is the frame the key D started it in.</summary>
+    public void StopOnKey()
+    {
+        if (IsRunning && Scene.Clock.FrameCount != _startFrame) Stop();
     }
 
     /// <summary>Starts the demo from the table as it stands; the D key's and the settings button's action.</summary>

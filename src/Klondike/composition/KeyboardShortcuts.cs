@@ -2,24 +2,42 @@ using Klondike.Platform;
 
 namespace Klondike.Composition;
 
-/// <summary>Keys for the buttons a player presses most: a new game from the win screen, undo and hint. (A, auto-complete, is its manager's own.)</summary>
-public sealed class KeyboardShortcuts : Component
+/// <summary>
+/// Every key of the game, with what it does and where it acts; read top to bottom, this is the keyboard. A key
+/// acts only where it is registered: on the table, or on the one layer it belongs to while that layer is in front.
+/// </summary>
+internal static class KeyboardShortcuts
 {
-    public TableScene Table = null!;
-
-    public override void Update()
+    public static void Register(InputMap keys, TableScene t)
     {
-        var keys = Scene.Keyboard;
-        if (keys.WentDown(Key.Copy)) Table.GameManager.CopyDealCode();
-        if (keys.WentDown(Key.Paste)) Table.GameManager.PasteDealCode();
-        if (Table.WinLayer.ActiveSelf && (keys.WentDown(Key.Enter) || keys.WentDown(Key.N) || keys.WentDown(Key.Space)))
-        {
-            Table.WinNewGameButton.Press();
-            return;
-        }
-        // Nothing behind a layer takes a key.
-        if (!Table.GameManager.IsTableInFront) return;
-        if (keys.WentDown(Key.U) || keys.WentDown(Key.Z)) Table.UndoButton.Press();
-        if (keys.WentDown(Key.H)) Table.HintButton.Press();
+        // The table.
+        keys.ForTable(Key.U, t.UndoButton.Press);
+        keys.ForTable(Key.Z, t.UndoButton.Press);
+        keys.ForTable(Key.H, t.HintButton.Press);
+        keys.ForTable(Key.A, t.AutoComplete.CompleteGame);
+        keys.ForTable(Key.D, t.Demo.StartDemo);
+
+        // The deal's code is copied from wherever it is asked for; copying changes nothing behind a layer.
+        keys.Anywhere(Key.Copy, t.GameManager.CopyDealCode);
+
+        // The new-game dialog's code field.
+        var dialog = LayerOf(t.GameLayer);
+        keys.TypedFor(dialog, t.CodeEntry.Type);
+        keys.ForLayer(dialog, Key.Backspace, t.CodeEntry.TakeBack);
+        keys.ForLayer(dialog, Key.Enter, t.CodeEntry.Play);
+        keys.ForLayer(dialog, Key.Paste, t.GameManager.PasteDealCode);
+
+        // The win screen.
+        var win = LayerOf(t.WinLayer);
+        keys.ForLayer(win, Key.Enter, t.WinNewGameButton.Press);
+        keys.ForLayer(win, Key.N, t.WinNewGameButton.Press);
+        keys.ForLayer(win, Key.Space, t.WinNewGameButton.Press);
+
+        // The advertisement, when it plays, is in front of everything: it registers no key, so none acts behind it.
+
+        // Any key stops the demo, after the key itself has acted (the D that starts it does not stop it).
+        keys.OnAnyKey(t.Demo.StopOnKey);
     }
+
+    private static Layer LayerOf(SceneObject obj) => obj.GetComponent<Layer>()!;
 }

@@ -8,6 +8,20 @@ namespace Klondike.Composition;
 /// <summary>The layers that come in over the table, each bound to its handlers of the session.</summary>
 public sealed partial class TableScene
 {
+    /// <summary>The screens and dialogs over the table, which answer what is in front.</summary>
+    public LayerStack Layers { get; private set; } = null!;
+
+    /// <summary>The one reader of the keyboard.</summary>
+    public InputMap Keys { get; private set; } = null!;
+
+    /// <summary>The keys come last: each frame they act after every other component has had its step.</summary>
+    private void BuildInputMap(SceneObject managers)
+    {
+        Keys = _scene.Add<InputMap>(_scene.Create("InputMap", managers));
+        Keys.Layers = Layers;
+        KeyboardShortcuts.Register(Keys, this);
+    }
+
     private void BuildGameLayer(SceneObject canvas)
     {
         GameLayer = Layer("GameLayer", canvas, new Vector2(660, 480));
@@ -23,7 +37,6 @@ public sealed partial class TableScene
         GameManager._dealCodeLabel = Text("DealCode", GameLayer, new Vector3(0, -12, 0), "", 17, Dim, TextAlign.Center, 620);
         var field = Picture("DealCodeField", GameLayer, new Vector3(0, -55, 0), new Vector2(600, 40), "Sprites/ui/field");
         CodeEntry.Field = Text("DealCodeFieldText", field.Owner, Vector3.Zero, DealCodeEntry.Prompt, 17, Ink, TextAlign.Center, 580);
-        CodeEntry.Dialog = GameLayer;
         RandomButton = MakeButton("RandomButton", GameLayer, new Vector3(-200, -130, 0), new Vector2(180, 54), "RANDOM", GameManager.OnClickModalRandom);
         ReplayButton = MakeButton("ReplayButton", GameLayer, new Vector3(0, -130, 0), new Vector2(180, 54), "REPLAY", GameManager.OnClickModalReplay);
         GameCloseButton = MakeButton("GameCloseButton", GameLayer, new Vector3(200, -130, 0), new Vector2(180, 54), "CLOSE", GameManager.OnClickModalClose);
@@ -161,8 +174,7 @@ public sealed partial class TableScene
             20, Ink, TextAlign.Center, 620);
         info.Wrap = true;
         var dialog = _scene.Add<Ads.ConsentDialog>(ConsentLayer);
-        dialog.Layer = ConsentLayer;
-        dialog.Session = GameManager;
+        dialog.Layer = ConsentLayer.GetComponent<Layer>()!;
         ConsentYesButton = MakeButton("ConsentYesButton", ConsentLayer, new Vector3(-150, -110, 0), new Vector2(270, 54), "PERSONALISED", () => dialog.Answer(true));
         ConsentNoButton = MakeButton("ConsentNoButton", ConsentLayer, new Vector3(150, -110, 0), new Vector2(270, 54), "NOT PERSONALISED", () => dialog.Answer(false));
     }
@@ -177,10 +189,12 @@ public sealed partial class TableScene
         var ground = Picture("AdGround", layer, Vector3.Zero, new Vector2(Layout.CanvasWidth, Layout.CanvasHeight), PictureCatalogue.BackgroundsPath + "dark");
         ground.RaycastTarget = false;
         Picture("AdPanel", layer, Vector3.Zero, new Vector2(Layout.CanvasWidth - 40, Layout.CanvasHeight - 40), "Sprites/ui/panel").RaycastTarget = false;
-        Blocker(layer);
+        _scene.Add<Animator>(layer);
+        // The table stays under it (the ground hides it), and it goes the moment the network says the advertisement ended.
+        StackLayer(layer, Blocker(layer), hidesTable: false, hideSeconds: 0);
         // The overlay's step moves the network on, so it lives on an object that is always active.
         var overlay = _scene.Add<AdOverlay>(_scene.Create("AdNetwork", canvas));
-        overlay.Layer = layer;
+        overlay.Layer = layer.GetComponent<Layer>()!;
         overlay.Title = Text("AdTitle", layer, new Vector3(0, 300, 0), "ADVERTISEMENT", 30, Gold, TextAlign.Center, 1100);
         Text("AdBody", layer, new Vector3(0, 120, 0), "KLONDIKE", 72, Ink, TextAlign.Center, 1100);
         Text("AdBodyLine", layer, new Vector3(0, 40, 0), "A message from the local ad network of this game: no real advertiser, no data sent.", 22, Dim, TextAlign.Center, 1100);
@@ -197,13 +211,12 @@ public sealed partial class TableScene
         overlay.CloseButton = MakeButton("AdCloseButton", layer, new Vector3(0, -230, 0), new Vector2(220, 56), "CLOSE");
         AdCloseButton = overlay.CloseButton;
         AdOverlayLayer = layer;
-        layer.SetActive(false);
-        GameManager.Layers.Add(layer);
     }
 
     private void BuildTutorialLayer(SceneObject canvas)
     {
-        TutorialLayer = Layer("TutorialLayer", canvas, new Vector2(820, 440));
+        // The how-to-play overlay lies over the dealt table, and goes at once when closed.
+        TutorialLayer = Layer("TutorialLayer", canvas, new Vector2(820, 440), hidesTable: false, hideSeconds: 0);
         Text("TutorialTitle", TutorialLayer, new Vector3(0, 170, 0), "HOW TO PLAY", 34, Gold, TextAlign.Center, 760);
         string[] lines =
         [
@@ -225,7 +238,7 @@ public sealed partial class TableScene
         Text("TutorialPictureCaption", TutorialLayer, new Vector3(290, -65, 0), "red on black, one lower", 16, Dim, TextAlign.Center, 220);
         var close = MakeButton("TutorialCloseButton", TutorialLayer, new Vector3(0, -160, 0), new Vector2(200, 54), "GOT IT", Tutorial.CloseTutorial);
         TutorialCloseButton = close;
-        Tutorial.CardLayer = CardLayer;
-        Tutorial.Tutorial = TutorialLayer;
+        Tutorial.Tutorial = TutorialLayer.GetComponent<Layer>()!;
+        Tutorial.Layers = Layers;
     }
 }

@@ -14,26 +14,35 @@ public sealed partial class TableScene
     /// A layer over the table: a centred panel, inactive until shown, with its show and hide animation, and
     /// under its contents a blocker over the whole canvas, so nothing behind it takes a click.
     /// </summary>
-    private SceneObject Layer(string name, SceneObject canvas, Vector2 size)
+    private SceneObject Layer(string name, SceneObject canvas, Vector2 size, bool hidesTable = true, float hideSeconds = Platform.Layer.DefaultHideSeconds)
     {
         var layer = _scene.Create(name, canvas);
         layer.LocalPosition = new Vector3(Layout.CanvasWidth / 2, Layout.CanvasHeight / 2, 0);
         layer.Rect.Size = size;
         _scene.Add<Image>(layer).Sprite = SpriteAt("Sprites/ui/panel");
         _scene.Add<Animator>(layer);
-        Blocker(layer);
-        layer.SetActive(false);
-        GameManager.Layers.Add(layer);
+        StackLayer(layer, Blocker(layer), hidesTable, hideSeconds);
         return layer;
     }
 
+    /// <summary>Makes the object a layer among the others over the table, hidden until shown.</summary>
+    private void StackLayer(SceneObject obj, InputBlocker blocker, bool hidesTable, float hideSeconds)
+    {
+        var layer = _scene.Add<Layer>(obj);
+        layer.Blocker = blocker;
+        layer.HidesTable = hidesTable;
+        layer.HideSeconds = hideSeconds;
+        obj.SetActive(false);
+        Layers.Add(layer);
+    }
+
     /// <summary>An invisible cover of the whole canvas, as the first child of the given object.</summary>
-    private void Blocker(SceneObject parent)
+    private InputBlocker Blocker(SceneObject parent)
     {
         var blocker = _scene.Create(parent.Name + "Blocker", parent);
         blocker.WorldPosition = new Vector3(Layout.CanvasWidth / 2, Layout.CanvasHeight / 2, 0);
         blocker.Rect.Size = new Vector2(Layout.CanvasWidth, Layout.CanvasHeight);
-        _scene.Add<InputBlocker>(blocker);
+        return _scene.Add<InputBlocker>(blocker);
     }
 
     private Image Picture(string name, SceneObject parent, Vector3 position, Vector2 size, string sprite)

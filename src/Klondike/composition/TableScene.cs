@@ -128,6 +128,7 @@ public sealed partial class TableScene
         background.RaycastTarget = false;
 
         CardLayer = _scene.Create("CardLayer", canvas);
+        Layers = new LayerStack(CardLayer);
         var managers = _scene.Create("Managers", canvas);
 
         // The session controller comes first: the piles take the card size from its reference rectangle.
@@ -169,7 +170,6 @@ public sealed partial class TableScene
         Winnable.Follow(CardLogic);
         GameManager._hintManager = HintManager;
         AutoComplete.HintComponent = HintManager;
-        AutoComplete.Session = GameManager;
         Demo.CardLogic = CardLogic;
         Demo.HintComponent = HintManager;
         Demo.Session = GameManager;
@@ -183,7 +183,7 @@ public sealed partial class TableScene
         Statistics._cardLogicComponent = CardLogic;
         GameManager._interVideoAdsComponent = interVideo;
         GameManager._tutorialComponent = Tutorial;
-        GameManager._cardLayer = CardLayer;
+        GameManager._layers = Layers;
         GameManager.UseLoadLastGameOption = options.UseLoadLastGameOption && options.PresetDeal == null;
         GameManager._cancelClip = new AudioClip("cancel");
         GameManager._rotateClip = new AudioClip("rotate");
@@ -211,7 +211,7 @@ public sealed partial class TableScene
         interVideo._gameManagerComponent = GameManager;
         interVideo._undoPerformerComponent = UndoPerformer;
 
-        _scene.Add<KeyboardShortcuts>(managers).Table = this;
+        BuildInputMap(managers);
         if (options.PresetDeal is { } preset) DealPresetAtStart(preset);
     }
 

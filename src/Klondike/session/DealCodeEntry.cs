@@ -5,15 +5,15 @@ using Klondike.Platform;
 namespace Klondike.Session;
 
 /// <summary>
-/// The new-game dialog's code field: letters and digits typed while the dialog is up go into it (up to a code's
-/// length), Backspace takes the last one back, Enter plays the code, and a pasted code shows in it as it is played.
+/// The new-game dialog's code field: letters and digits typed while the dialog is in front go into it (up to a
+/// code's length), Backspace takes the last one back, Enter plays the code, and a pasted code shows in it as it is
+/// played. The input map hands it those keys only while the dialog is in front.
 /// </summary>
 public sealed class DealCodeEntry : Component
 {
     public const string Prompt = "Type or paste a deal code, then press Enter";
 
     public GameManager Session = null!;
-    public SceneObject Dialog = null!;
     public Label Field = null!;
 
     private readonly StringBuilder _text = new();
@@ -23,20 +23,24 @@ public sealed class DealCodeEntry : Component
 
     public override void Start() => Show();
 
-    public override void Update()
+    /// <summary>A typed character: a letter or digit goes in while there is room; anything else is left out.</summary>
+    public void Type(char c)
     {
-        if (!Dialog.ActiveSelf || Session.IsHiding(Dialog)) return;
-        var keys = Scene.Keyboard;
-        var changed = false;
-        var typed = keys.Typed;
-        for (var i = 0; i < typed.Count; i++) changed |= Append(typed[i]);
-        if (keys.WentDown(Key.Backspace) && _text.Length > 0)
-        {
-            _text.Length--;
-            changed = true;
-        }
-        if (changed) Show();
-        if (keys.WentDown(Key.Enter) && _text.Length > 0) Session.PlayDealCode(Text);
+        if (Append(c)) Show();
+    }
+
+    /// <summary>Backspace: the last character goes.</summary>
+    public void TakeBack()
+    {
+        if (_text.Length == 0) return;
+        _text.Length--;
+        Show();
+    }
+
+    /// <summary>Enter: the code in the field is played.</summary>
+    public void Play()
+    {
+        if (_text.Length > 0) Session.PlayDealCode(Text);
     }
 
     /// <summary>Puts the text in the field, as a paste does: its letters and digits, as far as a code's length.</summary>

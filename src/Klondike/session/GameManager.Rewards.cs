@@ -32,19 +32,17 @@ public sealed partial class GameManager
     /// </summary>
     public void OnRewardActionState(RewardAdsState state, RewardAdsType type)
     {
-        Fire(_adsLayer, _disappearTrigger);
         var didNotLoad = state == RewardAdsState.DID_NOT_LOADED;
         var tooEarly = state == RewardAdsState.TOO_EARLY_CLOSE;
-        InvokeAction(() =>
+        void WithReason()
         {
-            _adsLayer?.SetActive(true);
             if (_adsInfoText != null) _adsInfoText.Enabled = false;
             if (_adsDidNotLoadText != null) _adsDidNotLoadText.Enabled = didNotLoad;
             if (_adsClosedTooEarlyText != null) _adsClosedTooEarlyText.Enabled = tooEarly;
             _watchButton?.SetActive(false);
-            _cardLayer.SetActive(false);
-            Fire(_adsLayer, _appearTrigger);
-        }, LayerDelay);
+        }
+        // The offer is up under the video: it goes, and its one continuation brings it back with the reason.
+        if (LayerOf(_adsLayer) is { } layer && !layer.Hide(() => layer.Show(WithReason))) layer.Show(WithReason);
     }
 
     public void OnClickGetUndoAdsBtn()
@@ -54,7 +52,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>Opens the offer of a rewarded video for the current reward kind.</summary>
-    public void ShowAdsLayer() => ShowLayer(_adsLayer, () =>
+    public void ShowAdsLayer() => Show(_adsLayer, () =>
     {
         UpdateAdsInfoText(_currentAdsType);
         if (_adsInfoText != null) _adsInfoText.Enabled = true;
@@ -88,7 +86,7 @@ public sealed partial class GameManager
 
     public void OnClickAdsCloseBtn()
     {
-        if (_adsLayer != null) HideLayer(_adsLayer, BackToTable(_adsLayer));
+        Hide(_adsLayer);
     }
 
     private void OnRewardedAdRewarded(string tag)

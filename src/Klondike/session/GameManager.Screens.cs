@@ -7,17 +7,16 @@ using Klondike.Stats;
 namespace Klondike.Session;
 
 /// <summary>
-/// The screens and dialogs over the table, on one flow: every layer comes in through <see cref="ShowLayer"/>
-/// and goes through <see cref="HideLayer"/>, which plays its "Disappear" and runs its one continuation 0.42 s
-/// later. While a layer hides its buttons do not respond, so a second press runs nothing twice.
+/// The screens and dialogs over the table. Each is a <see cref="Layer"/> that shows and hides itself; the
+/// layers together keep the table shown exactly while none covers it, and answer what is in front.
 /// </summary>
 public sealed partial class GameManager
 {
-    private readonly Dictionary<SceneObject, RoutineHandle> _hiding = new();
-    private RoutineHandle? _subScreenRequest;
+    /// <summary>The layers over the table (set by the scene).</summary>
+    internal LayerStack _layers = null!;
 
-    /// <summary>The layers that come in over the table (set by the scene); the table is in front when none is active.</summary>
-    public List<SceneObject> Layers = new();
+    /// <summary>The objects of the layers that come in over the table.</summary>
+    public IEnumerable<SceneObject> Layers => _layers.Layers.Select(l => l.Owner);
 
     /// <summary>Waits the given seconds of game time, then runs the action if there is one.</summary>
     public RoutineHandle InvokeAction(Action? action, float time) => StartRoutine(InvokeRoutine(action, time));
@@ -28,81 +27,17 @@ public sealed partial class GameManager
         action?.Invoke();
     }
 
-    /// <summary>Whether the table is in front: shown, with no layer over it. Keys act only then.</summary>
-    public bool IsTableInFront
-    {
-        get
-        {
-            if (!_cardLayer.ActiveSelf) return false;
-            foreach (var layer in Layers)
-            {
-                if (layer.ActiveSelf) return false;
-            }
-            return true;
-        }
-    }
+    private static Layer? LayerOf(SceneObject? obj) => obj?.GetComponent<Layer>();
 
-    /// <summary>The show step: the table goes, the layer comes with its "Appear".</summary>
-    public void ShowLayer(SceneObject? layer, Action? beforeAppear = null)
-    {
-        if (layer == null) return;
-        _cardLayer.SetActive(false);
-        layer.SetActive(true);
-        SetButtonsInteractable(layer, true);
-        beforeAppear?.Invoke();
-        Fire(layer, _appearTrigger);
-    }
+    private static bool IsHiding(SceneObject? obj) => LayerOf(obj)?.IsHiding == true;
 
-    /// <summary>
-    /// The hide step: "Disappear" now, the continuation after 0.42 s. A layer that is already hiding ignores the
-    /// request (answers false), so each layer has one pending continuation at most.
-    /// </summary>
-    public bool HideLayer(SceneObject? layer, Action continuation)
-    {
-        if (layer == null || IsHiding(layer)) return false;
-        Fire(layer, _disappearTrigger);
-        SetButtonsInteractable(layer, false);
-        _hiding[layer] = InvokeAction(() =>
-        {
-            _hiding.Remove(layer);
-            SetButtonsInteractable(layer, true);
-            continuation();
-        }, LayerDelay);
-        return true;
-    }
+    private static void Show(SceneObject? obj, Action? beforeAppear = null) => LayerOf(obj)?.Show(beforeAppear);
 
-    /// <summary>Whether the layer plays its hide animation, its continuation pending.</summary>
-    public bool IsHiding(SceneObject? layer) => layer != null && _hiding.TryGetValue(layer, out var h) && h.IsRunning;
-
-    private static void SetButtonsInteractable(SceneObject obj, bool value)
-    {
-        var button = obj.GetComponent<Button>();
-        if (button != null) button.Interactable = value;
-        var toggle = obj.GetComponent<Toggle>();
-        if (toggle != null) toggle.Interactable = value;
-        foreach (var child in obj.Children) SetButtonsInteractable(child, value);
-    }
-
-    /// <summary>The table comes back unless another layer is still up (the first-play tutorial).</summary>
-    public void BackToTableAfter()
-    {
-        foreach (var layer in Layers)
-        {
-            if (layer.ActiveSelf && layer != _tutorialComponent.Tutorial) return;
-        }
-        _cardLayer.SetActive(true);
-    }
-
-    /// <summary>The continuation that returns to the table: the layer goes, the table comes back.</summary>
-    private Action BackToTable(SceneObject layer) => () =>
-    {
-        layer.SetActive(false);
-        _cardLayer.SetActive(true);
-    };
+    private static void Hide(SceneObject? obj, Action? then = null) => LayerOf(obj)?.Hide(then);
 
     // The new-game dialog.
 
-    public void OnClickPlayBtn() => ShowLayer(_gameLayer, () =>
+    public void OnClickPlayBtn() => Show(_gameLayer, () =>
     {
         InitRuleToggle(_cardLogic.CurrentRule);
         ShowDealCode(_dealCodeLabel);
@@ -183,15 +118,13 @@ public sealed partial class GameManager
     {
         if (_gameLayer == null || IsHiding(_gameLayer)) return;
         AdManager.Instance?.ShowInterstitial();
-        HideLayer(_gameLayer, () =>
+        Hide(_gameLayer, () =>
         {
             RecordGivenUpGame();
             _cardLogic.CurrentRule = _cardLogic.TempRule;
             _cardLogic.TempRule = _cardLogic.CurrentRule;
             Statistics?.InitRuleToggle(_cardLogic.CurrentRule);
             Statistics?.PlayedGames?.Invoke();
-            _gameLayer.SetActive(false);
-            _cardLayer.SetActive(true);
             Deal(replay);
         });
     }
@@ -199,7 +132,7 @@ public sealed partial class GameManager
     public void OnClickModalClose()
     {
         _winnableDealer?.CancelRequest();
-        if (_gameLayer != null) HideLayer(_gameLayer, BackToTable(_gameLayer));
+        Hide(_gameLayer);
     }
 
     public void InitRuleToggle(DeckRule rule)
@@ -212,86 +145,41 @@ public sealed partial class GameManager
 
     // Settings, rules and statistics.
 
-    public void OnClickSettingBtn() => ShowLayer(_settingLayer);
+    public void OnClickSettingBtn() => Show(_settingLayer);
 
-    public void OnClickSettingLayerCloseBtn()
-    {
-        if (_settingLayer == null) return;
-        HideLayer(_settingLayer, () =>
-        {
-            _settingLayer.SetActive(false);
-            var covered = (_statisticLayer?.ActiveInHierarchy ?? false) || (_ruleLayer?.ActiveInHierarchy ?? false)
-                || (_chooserLayer?.ActiveInHierarchy ?? false);
-            _cardLayer.SetActive(!covered);
-        });
-    }
+    public void OnClickSettingLayerCloseBtn() => Hide(_settingLayer);
 
-    public void OnClickSettingLayerRuleBtn() => OpenSubScreen(nameof(OnRuleAppearing));
+    public void OnClickSettingLayerRuleBtn() => OpenSubScreen(_ruleLayer);
 
-    public void OnClickStatisticBtn() => OpenSubScreen(nameof(OnStatisticAppearing));
+    public void OnClickStatisticBtn() => OpenSubScreen(_statisticLayer);
 
-    /// <summary>Settings go, then the sub-screen comes 0.42 s later, called by its name.</summary>
-    private void OpenSubScreen(string appearing)
-    {
-        if (_settingLayer == null || IsHiding(_settingLayer) || _subScreenRequest is { IsRunning: true }) return;
-        _subScreenRequest = InvokeAction(() =>
-        {
-            OnClickSettingLayerCloseBtn();
-            Invoke(appearing, LayerDelay);
-        }, 0f);
-    }
+    /// <summary>The chooser of card backs and backgrounds, a sub-screen of settings as the rules are.</summary>
+    public void OnClickChooserBtn() => OpenSubScreen(_chooserLayer);
 
-    public void OnRuleAppearing() => SubScreenAppearing(_ruleLayer);
+    /// <summary>A sub-screen of settings: settings go, and their one continuation brings the sub-screen in.</summary>
+    private void OpenSubScreen(SceneObject? subScreen) => Hide(_settingLayer, () => Show(subScreen));
 
     public void OnClickRuleBackBtn() => BackToSettings(_ruleLayer);
-
-    public void OnStatisticAppearing() => SubScreenAppearing(_statisticLayer);
 
     /// <summary>The statistics go back to settings, their toggles first set to the rule in force.</summary>
     public void OnClickStatisticLayerCloseBtn() => BackToSettings(_statisticLayer, () => Statistics?.InitRuleToggle(_cardLogic.CurrentRule));
 
-    /// <summary>A sub-screen of settings comes in; the table stays hidden under it, whichever of the two delayed steps ran first.</summary>
-    private void SubScreenAppearing(SceneObject? layer)
-    {
-        _cardLayer.SetActive(false);
-        if (layer == null) return;
-        layer.SetActive(true);
-        SetButtonsInteractable(layer, true);
-        Fire(layer, _appearTrigger);
-    }
-
-    /// <summary>A sub-screen goes; 0.42 s later settings come back.</summary>
-    private void BackToSettings(SceneObject? layer, Action? first = null)
-    {
-        if (layer == null) return;
-        HideLayer(layer, () =>
-        {
-            first?.Invoke();
-            layer.SetActive(false);
-            OnClickSettingBtn();
-        });
-    }
-
-    /// <summary>The chooser of card backs and backgrounds, a sub-screen of settings as the rules are.</summary>
-    public void OnClickChooserBtn() => OpenSubScreen(nameof(OnChooserAppearing));
-
-    public void OnChooserAppearing() => SubScreenAppearing(_chooserLayer);
-
     public void OnClickChooserCloseBtn() => BackToSettings(_chooserLayer);
+
+    /// <summary>A sub-screen goes; its continuation brings settings back.</summary>
+    private void BackToSettings(SceneObject? subScreen, Action? first = null) => Hide(subScreen, () =>
+    {
+        first?.Invoke();
+        OnClickSettingBtn();
+    });
 
     // The exit dialog.
 
-    public void OnClickExitBtn() => ShowLayer(_exitLayer);
+    public void OnClickExitBtn() => Show(_exitLayer);
 
-    public void OnClickExitNoBtn()
-    {
-        if (_exitLayer != null) HideLayer(_exitLayer, BackToTable(_exitLayer));
-    }
+    public void OnClickExitNoBtn() => Hide(_exitLayer);
 
-    public void OnClickExitYesBtn()
-    {
-        if (_exitLayer != null) HideLayer(_exitLayer, Scene.RequestQuit);
-    }
+    public void OnClickExitYesBtn() => Hide(_exitLayer, Scene.RequestQuit);
 
     /// <summary>
     /// The window's close button: with the table in front it asks, as the exit button does; over any other
@@ -299,36 +187,21 @@ public sealed partial class GameManager
     /// </summary>
     public void OnWindowCloseRequest()
     {
-        if (IsTableInFront) OnClickExitBtn();
+        if (_layers.IsTableInFront) OnClickExitBtn();
         else Scene.RequestQuit();
     }
 
     // The continue dialog.
 
     /// <summary>Continue, yes: the stored game comes back after the dialog has gone.</summary>
-    public void OnClickContinueYesBtn()
-    {
-        if (_continueLayer == null) return;
-        HideLayer(_continueLayer, () =>
-        {
-            LoadGame();
-            _continueLayer.SetActive(false);
-            _cardLayer.SetActive(true);
-        });
-    }
+    public void OnClickContinueYesBtn() => Hide(_continueLayer, LoadGame);
 
     /// <summary>Continue, no: a new deal; the stored game stays stored until the next quit replaces it.</summary>
-    public void OnClickContinueNoBtn()
+    public void OnClickContinueNoBtn() => Hide(_continueLayer, () =>
     {
-        if (_continueLayer == null) return;
-        HideLayer(_continueLayer, () =>
-        {
-            _cardLogic.InitCardLogic();
-            Deal(replay: false);
-            _continueLayer.SetActive(false);
-            _cardLayer.SetActive(true);
-        });
-    }
+        _cardLogic.InitCardLogic();
+        Deal(replay: false);
+    });
 
     // The win screen.
 
@@ -337,12 +210,7 @@ public sealed partial class GameManager
     {
         if (IsHiding(_winLayer)) return;
         AdManager.Instance?.ShowInterstitial();
-        HideLayer(_winLayer, () =>
-        {
-            _winLayer.SetActive(false);
-            var covered = (_statisticLayer?.ActiveInHierarchy ?? false) || (_ruleLayer?.ActiveInHierarchy ?? false) || _winLayer.ActiveInHierarchy;
-            _cardLayer.SetActive(!covered);
-        });
+        Hide(_winLayer);
         Deal(replay: false);
         StatisticsController.Instance?.PlayedGames?.Invoke();
     }

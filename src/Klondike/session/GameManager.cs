@@ -32,7 +32,6 @@ public sealed partial class GameManager : Component
     internal UndoPerformer _undoPerformComponent = null!;
     internal TutorialManager _tutorialComponent = null!;
     internal SceneObject? _gameLayer;
-    internal SceneObject _cardLayer = null!;
     internal SceneObject _winLayer = null!;
     internal SceneObject? _settingLayer;
     internal SceneObject? _ruleLayer;
@@ -62,8 +61,6 @@ public sealed partial class GameManager : Component
     internal Toggle? _oneDrawRuleToggle;
     internal Toggle? _threeDrawRuleToggle;
     public bool UseLoadLastGameOption;
-    private readonly string _appearTrigger = "Appear";
-    private readonly string _disappearTrigger = "Disappear";
     private readonly string _bestScoreKey = "WinBestScore";
     private int _timeCount;
     private int _stepCount;
@@ -76,9 +73,6 @@ public sealed partial class GameManager : Component
 
     /// <summary>How many stars burst over the win screen.</summary>
     public const int WinBurstCount = 260;
-
-    /// <summary>The delay between a layer's hide animation and the step that deactivates it.</summary>
-    public const float LayerDelay = 0.42f;
 
     public int TimeCount => _timeCount;
     public int StepCount => _stepCount;
@@ -127,9 +121,7 @@ public sealed partial class GameManager : Component
     {
         if (UseLoadLastGameOption && _tutorialComponent.IsHasKey() && _undoPerformComponent.IsHasGame() && _continueLayer != null)
         {
-            _cardLayer.SetActive(false);
-            _continueLayer.SetActive(true);
-            Fire(_continueLayer, _appearTrigger);
+            Show(_continueLayer);
             return;
         }
         InitSettingBtns();
@@ -310,8 +302,6 @@ public sealed partial class GameManager : Component
         _isWon = true;
         // A won game is no unfinished game: it is not offered for continuing.
         _undoPerformComponent.DeleteLastGame();
-        _cardLayer.SetActive(false);
-        _winLayer.SetActive(true);
         StopGameTimer();
         _congratManagerComponent.CongratulationTextFill();
         var finalScore = FinalScore(_scoreCount, _timeCount);
@@ -321,7 +311,7 @@ public sealed partial class GameManager : Component
         ShowDealCode(_winDealCodeLabel);
         PlayGameAudio(SoundType.AUDIO_TYPE_WIN);
         SetBestValuesToPrefs(finalScore);
-        Fire(_winLayer, _appearTrigger);
+        Show(_winLayer);
         _winBurst?.Emit(WinBurstCount);
         var stats = Statistics;
         if (stats == null) return;
@@ -381,6 +371,4 @@ public sealed partial class GameManager : Component
         _undoPerformComponent.WriteUndoState();
         _undoPerformComponent.SaveGame(_timeCount, _stepCount, _scoreCount);
     }
-
-    private static void Fire(SceneObject? layer, string trigger) => layer?.GetComponent<Animator>()?.SetTrigger(trigger);
 }

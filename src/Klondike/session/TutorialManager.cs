@@ -3,29 +3,49 @@ using Klondike.Platform;
 
 namespace Klondike.Session;
 
-/// <summary>Shows the first-play overlay until it has been closed once, and remembers that it was.</summary>
+/// <summary>
+/// Shows the first-play overlay until it has been closed once, and remembers that it was. It comes in over the
+/// table only: while another layer is up (the advertising question of the first start) it waits until that has
+/// gone, so two first-start layers never stand on top of each other.
+/// </summary>
 public sealed class TutorialManager : Component
 {
     public const string FIRST_PLAY = "FirstPlay";
 
-    public SceneObject? Tutorial;
-    public SceneObject? CardLayer;
+    public Layer Tutorial = null!;
 
-    public override void Start() => StartRoutine(ShowLater());
+    /// <summary>The layers over the table, which say when the table is in front.</summary>
+    public LayerStack Layers = null!;
+
+    private bool _due;
+
+    public override void Start()
+    {
+        Layers.Changed += ShowWhenTableInFront;
+        StartRoutine(ShowLater());
+    }
+
+    public override void OnDestroy() => Layers.Changed -= ShowWhenTableInFront;
 
     public bool IsHasKey() => Scene.Preferences.HasKey(FIRST_PLAY);
 
     public void CloseTutorial()
     {
         Scene.Preferences.SetInt(FIRST_PLAY, 1);
-        Tutorial?.SetActive(false);
+        Tutorial.Hide();
     }
 
     private IEnumerator ShowLater()
     {
         yield return Wait.Seconds(0.1f);
-        if (Scene.Preferences.HasKey(FIRST_PLAY)) yield break;
-        CardLayer?.SetActive(true);
-        Tutorial?.SetActive(true);
+        _due = !IsHasKey();
+        ShowWhenTableInFront();
+    }
+
+    private void ShowWhenTableInFront()
+    {
+        if (!_due || !Layers.IsTableInFront) return;
+        _due = false;
+        if (!IsHasKey()) Tutorial.Show();
     }
 }

@@ -87,7 +87,10 @@ public class CardShirtTests
     public void Clicking_a_thumbnail_in_the_chooser_chooses_it_and_the_arrow_pages_on()
     {
         var f = Create();
-        f.Table.GameManager.OnChooserAppearing();
+        // As a player reaches it: settings, then CARDS AND TABLE once settings have gone.
+        f.Table.GameManager.OnClickSettingBtn();
+        f.Table.GameManager.OnClickChooserBtn();
+        f.Driver.Step(0.5f);
         var pager = f.Table.BackPager;
         Assert.Equal(0, pager.CurrentPage);
         pager.NextScreen();
@@ -107,7 +110,10 @@ public class CardShirtTests
     {
         var prefs = ClosedTutorial();
         var f = Create(new TableOptions(), prefs);
-        f.Table.GameManager.OnChooserAppearing();
+        // As a player reaches it: settings, then CARDS AND TABLE once settings have gone.
+        f.Table.GameManager.OnClickSettingBtn();
+        f.Table.GameManager.OnClickChooserBtn();
+        f.Driver.Step(0.5f);
         var version = f.Scene.Faces.Version;
         f.Driver.Click(At(f.Table.Shirts.FourColourToggle!.Owner.Rect));
         Assert.True(f.Scene.Faces.FourColour);

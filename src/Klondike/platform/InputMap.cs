@@ -1,0 +1,66 @@
+namespace Klondike.Platform;
+
+/// <summary>
+/// The one reader of the keyboard. Features register a key with what it does and where it acts — on the table,
+/// on a given layer, or whatever is in front — and each frame with a key down the map asks the layers once what
+/// is in front and runs only what is registered for that. A layer that is hiding takes no key, and nothing
+/// behind a layer ever does. Typed characters go to the layer in front the same way; listeners to any key hear
+/// of every frame with a key down after the registered actions ran.
+/// </summary>
+public sealed class InputMap : Component
+{
+    private enum Place { Table, Layer, Anywhere }
+
+    private readonly record struct Binding(Key Key, Place Place, Layer? Layer, Action Action);
+
+    private readonly List<Binding> _bindings = new();
+    private readonly List<(Layer Layer, Action<char> Typed)> _typed = new();
+    private readonly List<Action> _anyKey = new();
+
+    /// <summary>The layers that answer what is in front.</summary>
+    public LayerStack Layers = null!;
+
+    /// <summary>The key acts while the table is in front.</summary>
+    public void ForTable(Key key, Action action) => _bindings.Add(new Binding(key, Place.Table, null, action));
+
+    /// <summary>The key acts while this layer is in front and not hiding.</summary>
+    public void ForLayer(Layer layer, Key key, Action action) => _bindings.Add(new Binding(key, Place.Layer, layer, action));
+
+    /// <summary>The key acts whatever is in front (it reads the game and changes nothing behind a layer).</summary>
+    public void Anywhere(Key key, Action action) => _bindings.Add(new Binding(key, Place.Anywhere, null, action));
+
+    /// <summary>The characters typed while this layer is in front and not hiding, one call each, in order.</summary>
+    public void TypedFor(Layer layer, Action<char> typed) => _typed.Add((layer, typed));
+
+    /// <summary>Called in every frame in which a key went down or a character was typed, after the keys acted.</summary>
+    public void OnAnyKey(Action listener) => _anyKey.Add(listener);
+
+    public override void Update()
+    {
+        var keys = Scene.Keyboard;
+        if (!keys.AnyWentDown) return;
+        var front = Layers.Front;
+        var taker = front is { IsHiding: false } ? front : null;
+        if (taker != null)
+        {
+            foreach (var (layer, typed) in _typed)
+            {
+                if (layer != taker) continue;
+                var chars = keys.Typed;
+                for (var i = 0; i < chars.Count; i++) typed(chars[i]);
+            }
+        }
+        foreach (var binding in _bindings)
+        {
+            if (!keys.WentDown(binding.Key)) continue;
+            var acts = binding.Place switch
+            {
+                Place.Table => front == null,
+                Place.Layer => binding.Layer == taker,
+                _ => true,
+            };
+            if (acts) binding.Action();
+        }
+        foreach (var listener in _anyKey) listener();
+    }
+}
