@@ -15,7 +15,6 @@ public sealed class DemoManager : Component
 {
     public CardLogic CardLogic = null!;
     public HintManager HintComponent = null!;
-    public Session.GameManager? Session;
     public Label? StatusLabel;
 
     /// <summary>How long the search may take before the demo gives up.</summary>

@@ -172,7 +172,6 @@ public sealed partial class TableScene
         AutoComplete.HintComponent = HintManager;
         Demo.CardLogic = CardLogic;
         Demo.HintComponent = HintManager;
-        Demo.Session = GameManager;
         Winnable.Undo = UndoPerformer;
         WinnableDeals.CardLogic = CardLogic;
         CodeEntry.Session = GameManager;
