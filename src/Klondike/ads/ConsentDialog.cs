@@ -14,13 +14,13 @@ public sealed class ConsentDialog : Component
 
     public override void Start()
     {
-        if (AdManager.Instance?.IsWaitingForConsent == true) Session.ShowLayer(Layer);
+        if (Scene.Single<AdManager>()?.IsWaitingForConsent == true) Session.ShowLayer(Layer);
     }
 
     public void Answer(bool personalised)
     {
         if (Session.IsHiding(Layer)) return;
-        AdManager.Instance?.SetConsentStatus(personalised);
+        Scene.Single<AdManager>()?.SetConsentStatus(personalised);
         Session.HideLayer(Layer, () =>
         {
             Layer.SetActive(false);

@@ -54,6 +54,7 @@ public sealed partial class TableScene
     public Button WatchButton { get; private set; } = null!;
     public Button NoAdsButton { get; private set; } = null!;
     public InterVideoAds InterVideo { get; private set; } = null!;
+    public AdManager Ads { get; private set; } = null!;
     public ScrollSnapRect BackPager { get; private set; } = null!;
     public ScrollSnapRect TablePager { get; private set; } = null!;
     public Button ChooserButton { get; private set; } = null!;
@@ -140,7 +141,7 @@ public sealed partial class TableScene
         Statistics = _scene.Add<StatisticsController>(managers);
         var interVideo = _scene.Add<InterVideoAds>(managers);
         // The ad manager has an object of its own: a second manager destroys its own object, and nothing else.
-        _scene.Add<AdManager>(_scene.Create("AdManager", managers));
+        Ads = _scene.Add<AdManager>(_scene.Create("AdManager", managers));
         CardLogic = _scene.Add<CardLogic>(_scene.Create("CardLogic", managers));
         HintManager = _scene.Add<HintManager>(_scene.Create("HintManager", managers));
         AutoComplete = _scene.Add<AutoCompleteManager>(_scene.Create("AutoComplete", managers));
@@ -179,6 +180,8 @@ public sealed partial class TableScene
         Statistics._cardLogicComponent = CardLogic;
         GameManager._cardLogic = CardLogic;
         GameManager._interVideoAdsComponent = interVideo;
+        GameManager._adManager = Ads;
+        GameManager._statisticsComponent = Statistics;
         GameManager._undoPerformComponent = UndoPerformer;
         GameManager._tutorialComponent = Tutorial;
         GameManager._cardLayer = CardLayer;
@@ -206,8 +209,9 @@ public sealed partial class TableScene
         BuildConsentLayer(canvas);
         BuildAdOverlay(canvas);
         InterVideo = interVideo;
-        interVideo._gameManagerComponent = GameManager;
-        interVideo._undoPerformerComponent = UndoPerformer;
+        interVideo._adManager = Ads;
+        interVideo._offeredReward = () => GameManager._currentAdsType;
+        interVideo.BannerHidden += () => GameManager.InitializeBottomPanel(0);
 
         _scene.Add<KeyboardShortcuts>(managers).Table = this;
         if (options.PresetDeal is { } preset) DealPresetAtStart(preset);

@@ -182,7 +182,7 @@ public sealed partial class GameManager
     private void DealFromDialog(bool replay)
     {
         if (_gameLayer == null || IsHiding(_gameLayer)) return;
-        AdManager.Instance?.ShowInterstitial();
+        _adManager.ShowInterstitial();
         HideLayer(_gameLayer, () =>
         {
             RecordGivenUpGame();
@@ -336,7 +336,7 @@ public sealed partial class GameManager
     public void OnClickWinNewGame()
     {
         if (IsHiding(_winLayer)) return;
-        AdManager.Instance?.ShowInterstitial();
+        _adManager.ShowInterstitial();
         HideLayer(_winLayer, () =>
         {
             _winLayer.SetActive(false);
@@ -344,6 +344,6 @@ public sealed partial class GameManager
             _cardLayer.SetActive(!covered);
         });
         Deal(replay: false);
-        StatisticsController.Instance?.PlayedGames?.Invoke();
+        Statistics?.PlayedGames?.Invoke();
     }
 }

@@ -28,6 +28,8 @@ public sealed partial class GameManager : Component
     public string GetUndoAdsInfoText = "DO YOU WANNA GET FREE UNDO COUNTS? JUST WATCH REWARD VIDEO!";
     internal CardLogic _cardLogic = null!;
     internal InterVideoAds _interVideoAdsComponent = null!;
+    internal AdManager _adManager = null!;
+    internal StatisticsController? _statisticsComponent;
     internal CongratulationManager _congratManagerComponent = null!;
     internal UndoPerformer _undoPerformComponent = null!;
     internal TutorialManager _tutorialComponent = null!;
@@ -91,7 +93,7 @@ public sealed partial class GameManager : Component
 
     private AudioSource? Audio => Owner.GetComponent<AudioSource>();
 
-    private static StatisticsController? Statistics => StatisticsController.Instance;
+    private StatisticsController? Statistics => _statisticsComponent;
 
     public override void Awake() => InitializeGame();
 
@@ -101,14 +103,14 @@ public sealed partial class GameManager : Component
         InitGameState();
     }
 
-    public override void OnEnable() => AdManager.OnRewardedAdRewardedEvent += OnRewardedAdRewarded;
+    public override void OnEnable() => _adManager.OnRewardedAdRewardedEvent += OnRewardedAdRewarded;
 
-    public override void OnDisable() => AdManager.OnRewardedAdRewardedEvent -= OnRewardedAdRewarded;
+    public override void OnDisable() => _adManager.OnRewardedAdRewardedEvent -= OnRewardedAdRewarded;
 
     public override void OnDestroy()
     {
-        AdManager.OnRewardedAdRewardedEvent -= OnRewardedAdRewarded;
-        InterVideoAds.RewardAction -= OnRewardActionState;
+        _adManager.OnRewardedAdRewardedEvent -= OnRewardedAdRewarded;
+        _interVideoAdsComponent.RewardAction -= OnRewardActionState;
         _oneDrawRuleToggle?.RemoveAllListeners();
         _threeDrawRuleToggle?.RemoveAllListeners();
     }
@@ -119,7 +121,7 @@ public sealed partial class GameManager : Component
         _correctlyDeck.GetWorldCorners(Corners);
         // Sound on, unless the player switched it off in an earlier run.
         _soundEnable = Scene.Preferences.GetInt(SoundKey, 1) != 0;
-        InterVideoAds.RewardAction += OnRewardActionState;
+        _interVideoAdsComponent.RewardAction += OnRewardActionState;
         _oneDrawRuleToggle?.AddListener(on => { if (on) ChangeRuleType(DeckRule.ONE_RULE); });
         _threeDrawRuleToggle?.AddListener(on => { if (on) ChangeRuleType(DeckRule.THREE_RULE); });
     }

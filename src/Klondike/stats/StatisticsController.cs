@@ -13,8 +13,6 @@ namespace Klondike.Stats;
 /// </summary>
 public sealed partial class StatisticsController : Component
 {
-    public static StatisticsController? Instance { get; private set; }
-
     public Action? SaveStat { get; set; }
     public Action? GetStat { get; set; }
     public Action<long>? IncreaseGamesTime { get; set; }
@@ -74,7 +72,6 @@ public sealed partial class StatisticsController : Component
 
     public override void Awake()
     {
-        Instance = this;
         _time = 1;
         // The figures in memory are those of the game's rule from the start (the game may start under draw three).
         CurrentStatisticRule = _cardLogicComponent.CurrentRule;
@@ -98,7 +95,6 @@ public sealed partial class StatisticsController : Component
     public override void OnDestroy()
     {
         UnsubscribeEvents();
-        if (Instance == this) Instance = null;
     }
 
     private void SubscribeEvents()
