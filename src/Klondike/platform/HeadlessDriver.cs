@@ -38,6 +38,16 @@ public sealed class HeadlessDriver
         } while (seconds > 1e-6f);
     }
 
+    /// <summary>
+    /// Nothing happens for the given seconds, as in the window at rest: the loop sleeps, then wakes to a single
+    /// frame that long.
+    /// </summary>
+    public void Rest(float seconds)
+    {
+        _wallTime = _wallTime.AddSeconds(seconds);
+        Scene.Tick(seconds);
+    }
+
     public void PointerDown(Vector2 point) => Scene.Pointer.Down(point);
 
     public void PointerMove(Vector2 point) => Scene.Pointer.Move(point);

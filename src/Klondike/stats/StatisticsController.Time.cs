@@ -6,13 +6,16 @@ namespace Klondike.Stats;
 /// <summary>
 /// The playing-time clock: a second for every second of running, counted under the rule of the game in play and
 /// read from the scene's wall clock. The frame loop sleeps at rest and may wake long after the last count, so the
-/// clock keeps the moment up to which it has counted and catches up from there in whole seconds: none lost, none
+/// clock keeps the time that passed and is not counted yet, and catches up on it in whole seconds: none lost, none
 /// counted twice.
 /// </summary>
 public sealed partial class StatisticsController
 {
-    /// <summary>The moment up to which playing time is counted; the part of a second since then is still to count.</summary>
+    /// <summary>The wall clock's reading at the last count.</summary>
     private DateTime _lastTime = DateTime.MinValue;
+
+    /// <summary>Time that passed and is not counted yet: the part of a second, and what a sleep left to catch up.</summary>
+    private TimeSpan _uncountedTime;
 
     /// <summary>The counting interval, one second.</summary>
     private int _time;
@@ -44,20 +47,17 @@ public sealed partial class StatisticsController
     /// </summary>
     private void GameTimer() => CountPlayingTime(1);
 
-    /// <summary>Counts the whole seconds since the last counted moment, at most the given number, and stores them once.</summary>
+    /// <summary>Counts the whole seconds that passed and are not counted yet, at most the given number, and stores them once.</summary>
     private void CountPlayingTime(long atMost)
     {
         var now = Scene.Services.WallClock();
-        if (now < _lastTime)
-        {
-            // The clock was put back (summer time's end, a corrected clock): counting goes on from now rather than
-            // waiting for the clock to come back to where it was.
-            _lastTime = now;
-            return;
-        }
-        var due = Math.Min((long)((now - _lastTime).TotalSeconds / _time), atMost);
+        // A clock put back (summer time's end, a corrected clock) adds nothing, and takes nothing back either.
+        if (now > _lastTime) _uncountedTime += now - _lastTime;
+        _lastTime = now;
+        var interval = TimeSpan.FromSeconds(_time);
+        var due = Math.Min(_uncountedTime.Ticks / interval.Ticks, atMost);
         if (due <= 0) return;
-        _lastTime = _lastTime.AddSeconds(due * _time);
+        _uncountedTime -= interval * due;
         ChangeGameRule(r =>
         {
             r.GameTimeAmount += due * _time;
