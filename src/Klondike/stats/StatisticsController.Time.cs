@@ -58,10 +58,10 @@ public sealed partial class StatisticsController
         var due = Math.Min(_uncountedTime.Ticks / interval.Ticks, atMost);
         if (due <= 0) return;
         _uncountedTime -= interval * due;
-        ChangeGameRule(r =>
-        {
-            r.GameTimeAmount += due * _time;
-            return true;
-        });
+        // Straight to the figures, no callback: this runs every fixed step, and a steady frame allocates nothing.
+        var rule = _cardLogicComponent.CurrentRule;
+        if (FiguresOf(rule) is not { } figures) return;
+        figures.GameTimeAmount += due * _time;
+        GameRuleChanged(rule);
     }
 }

@@ -176,6 +176,7 @@ public sealed partial class StatisticsController : Component
         ShowHistory();
     }
 
+    /// <summary>The application's version text.</summary>
     public string GetGameVersion() => Scene.Services.AppVersion;
 
     private static readonly DeckRule[] Rules = [DeckRule.ONE_RULE, DeckRule.THREE_RULE];
@@ -255,6 +256,12 @@ public sealed partial class StatisticsController : Component
         var rule = _cardLogicComponent.CurrentRule;
         var figures = FiguresOf(rule);
         if (figures == null || !change(figures)) return;
+        GameRuleChanged(rule);
+    }
+
+    /// <summary>The game's rule's figures changed: they are stored, and shown when the screen shows that rule.</summary>
+    private void GameRuleChanged(DeckRule rule)
+    {
         SaveByRule(KeyOf(rule)!);
         if (rule == CurrentStatisticRule) ShowFigures();
     }
