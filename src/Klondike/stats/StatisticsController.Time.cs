@@ -20,9 +20,12 @@ public sealed partial class StatisticsController
     /// <summary>The counting interval, one second.</summary>
     private int _time;
 
+    private Wait? _clockTick;
+
     private void StartClock()
     {
         _time = 1;
+        _clockTick = Wait.Seconds(_time);
         _lastTime = Scene.Services.WallClock();
     }
 
@@ -36,7 +39,7 @@ public sealed partial class StatisticsController
     {
         while (true)
         {
-            yield return Wait.Seconds(_time);
+            yield return _clockTick;
             CountPlayingTime(long.MaxValue);
         }
     }

@@ -295,18 +295,29 @@ public sealed partial class StatisticsController : Component
         return true;
     });
 
-    /// <summary>Every label shows the shown rule's figure (a label whose text stays is not redrawn).</summary>
+    /// <summary>Every label shows the shown rule's figure.</summary>
     private void ShowFigures()
     {
         var f = Shown;
-        Show(GameTimeAmountText, ConvertLongToTimeFormat(f.GameTimeAmount));
-        Show(AverageGameTimeText, ConvertLongToTimeFormat(f.AverageGameTime));
-        Show(BestGameTimeText, ConvertLongToTimeFormat(f.BestGameTime));
-        Show(BestGameMovesText, Number(f.BestGameMoves));
-        Show(PlayedGamesAmountText, Number(f.PlayedGamesAmount));
-        Show(WonGamesAmountText, Number(f.WonGamesAmount));
-        Show(MovesAmountText, Number(f.MovesAmount));
-        Show(AverageScoreAmountText, Number(f.AverageScoreAmount));
+        ShowFigure(0, GameTimeAmountText, f.GameTimeAmount, asTime: true);
+        ShowFigure(1, AverageGameTimeText, f.AverageGameTime, asTime: true);
+        ShowFigure(2, BestGameTimeText, f.BestGameTime, asTime: true);
+        ShowFigure(3, BestGameMovesText, f.BestGameMoves, asTime: false);
+        ShowFigure(4, PlayedGamesAmountText, f.PlayedGamesAmount, asTime: false);
+        ShowFigure(5, WonGamesAmountText, f.WonGamesAmount, asTime: false);
+        ShowFigure(6, MovesAmountText, f.MovesAmount, asTime: false);
+        ShowFigure(7, AverageScoreAmountText, f.AverageScoreAmount, asTime: false);
+    }
+
+    // What each label shows: a change writes only the labels whose figure changed, so the clock's second formats
+    // one text, not eight.
+    private readonly long?[] _shownFigures = new long?[8];
+
+    private void ShowFigure(int slot, Label? label, long value, bool asTime)
+    {
+        if (label == null || _shownFigures[slot] == value) return;
+        _shownFigures[slot] = value;
+        label.Text = asTime ? ConvertLongToTimeFormat(value) : Number(value);
     }
 
     /// <summary>Hours (unbounded), minutes and seconds: "01:02:05", "100:00:00".</summary>
