@@ -1,21 +1,24 @@
 namespace Klondike.Ads;
 
-/// <summary>The class-wide events of advertising, and the adapter reports that raise them.</summary>
+/// <summary>
+/// The events of advertising, and the adapter reports that raise them. They are the scene's: each scene's manager
+/// has its own, so what one scene's network reports never reaches another scene's game.
+/// </summary>
 public sealed partial class AdManager
 {
-    public static event Action? OnSdkInitialisedEvent;
-    public static event Action? OnBannerLoadedEvent;
-    public static event Action<string>? OnBannerLoadFailedEvent;
-    public static event Action? OnInterstitialLoadedEvent;
-    public static event Action<string>? OnInterstitialLoadFailedEvent;
-    public static event Action? OnInterstitialShownEvent;
-    public static event Action? OnInterstitialClosedEvent;
-    public static event Action? OnRewardedLoadedEvent;
-    public static event Action<string>? OnRewardedLoadFailedEvent;
-    public static event Action? OnRewardedShownEvent;
-    public static event Action? OnRewardedClosedEvent;
-    public static event Action<string>? OnRewardedAdRewardedEvent;
-    public static event Action<bool, bool>? OnConsentVerifiedEvent;
+    public event Action? OnSdkInitialisedEvent;
+    public event Action? OnBannerLoadedEvent;
+    public event Action<string>? OnBannerLoadFailedEvent;
+    public event Action? OnInterstitialLoadedEvent;
+    public event Action<string>? OnInterstitialLoadFailedEvent;
+    public event Action? OnInterstitialShownEvent;
+    public event Action? OnInterstitialClosedEvent;
+    public event Action? OnRewardedLoadedEvent;
+    public event Action<string>? OnRewardedLoadFailedEvent;
+    public event Action? OnRewardedShownEvent;
+    public event Action? OnRewardedClosedEvent;
+    public event Action<string>? OnRewardedAdRewardedEvent;
+    public event Action<bool, bool>? OnConsentVerifiedEvent;
 
     public void OnSdkInitialised() => OnSdkInitialisedEvent?.Invoke();
     public void OnBannerLoaded() => OnBannerLoadedEvent?.Invoke();
@@ -38,5 +41,5 @@ public sealed partial class AdManager
     public void OnRewardedAdRewarded() => OnRewardedAdRewardedEvent?.Invoke(rewardedVideoTag);
 
     /// <summary>Raises the reward event as if a video had been watched (for tests of the reward flows).</summary>
-    public static void RaiseRewarded(string tag) => OnRewardedAdRewardedEvent?.Invoke(tag);
+    public void RaiseRewarded(string tag) => OnRewardedAdRewardedEvent?.Invoke(tag);
 }

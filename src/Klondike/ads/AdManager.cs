@@ -5,7 +5,8 @@ namespace Klondike.Ads;
 /// <summary>
 /// The one way the game shows advertisements: it reads its settings record, settles the player's consent, attaches
 /// the adapter of the chosen network to its own object, and forwards the game's requests to it, each behind its
-/// switch, interstitials also behind a minimum spacing. It republishes what the adapter reports as class-wide events.
+/// switch, interstitials also behind a minimum spacing. It republishes what the adapter reports as its events; the scene
+/// holds one (<see cref="Platform.Scene.Single{T}"/>).
 /// </summary>
 public sealed partial class AdManager : Singleton<AdManager>
 {

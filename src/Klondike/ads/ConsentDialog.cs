@@ -12,13 +12,13 @@ public sealed class ConsentDialog : Component
 
     public override void Start()
     {
-        if (AdManager.Instance?.IsWaitingForConsent == true) Layer.Show();
+        if (Scene.Single<AdManager>()?.IsWaitingForConsent == true) Layer.Show();
     }
 
     public void Answer(bool personalised)
     {
         if (Layer.IsHiding) return;
-        AdManager.Instance?.SetConsentStatus(personalised);
+        Scene.Single<AdManager>()?.SetConsentStatus(personalised);
         Layer.Hide();
     }
 }

@@ -1,20 +1,26 @@
-using Klondike.History;
 using Klondike.Platform;
-using Klondike.Session;
 
 namespace Klondike.Ads;
 
 /// <summary>
-/// The game's advertising glue: the no-ads key (deleted at every start, so the no-ads offer always stands), and the
-/// class-wide <see cref="RewardAction"/>, raised here from the rewarded-video events: a video that failed to show
-/// reports <see cref="RewardAdsState.DID_NOT_LOADED"/>, one closed before its reward <see cref="RewardAdsState.TOO_EARLY_CLOSE"/>.
+/// The game's advertising glue: the no-ads key (deleted at every start, so the no-ads offer always stands), and
+/// <see cref="RewardAction"/>, raised here from the scene's ad manager's rewarded-video events: a video that failed to
+/// show reports <see cref="RewardAdsState.DID_NOT_LOADED"/>, one closed before its reward
+/// <see cref="RewardAdsState.TOO_EARLY_CLOSE"/>. It knows nothing of the session: the composition root tells it which
+/// reward is on offer and hears when the banner goes.
 /// </summary>
 public sealed class InterVideoAds : Component
 {
-    public static event Action<RewardAdsState, RewardAdsType>? RewardAction;
+    /// <summary>A rewarded video ended without its reward: why, and the reward that was on offer.</summary>
+    public event Action<RewardAdsState, RewardAdsType>? RewardAction;
 
-    internal GameManager _gameManagerComponent = null!;
-    internal UndoPerformer _undoPerformerComponent = null!;
+    /// <summary>The banner was hidden: whatever made room for it may take its place back.</summary>
+    public event Action? BannerHidden;
+
+    internal AdManager _adManager = null!;
+
+    /// <summary>The reward the open offer stands for, as the session keeps it.</summary>
+    internal Func<RewardAdsType> _offeredReward = () => RewardAdsType.None;
     internal string _androidInterId = "";
     internal string _androidRewardId = "";
     internal string _androidBannerId = "";
@@ -41,21 +47,21 @@ public sealed class InterVideoAds : Component
     public override void Start()
     {
         if (Scene.Preferences.HasKey(NoAdsKey)) Scene.Preferences.DeleteKey(NoAdsKey);
-        AdManager.OnRewardedShownEvent += OnRewardedShown;
-        AdManager.OnRewardedAdRewardedEvent += OnRewarded;
-        AdManager.OnRewardedClosedEvent += OnRewardedClosed;
-        AdManager.OnRewardedLoadFailedEvent += OnRewardedFailed;
-        AdManager.OnRewardedLoadedEvent += OnRewardedLoaded;
+        _adManager.OnRewardedShownEvent += OnRewardedShown;
+        _adManager.OnRewardedAdRewardedEvent += OnRewarded;
+        _adManager.OnRewardedClosedEvent += OnRewardedClosed;
+        _adManager.OnRewardedLoadFailedEvent += OnRewardedFailed;
+        _adManager.OnRewardedLoadedEvent += OnRewardedLoaded;
         if (_isIntersitial && _repeatIntersitialTime > 0) StartRoutine(RepeatInterstitial());
     }
 
     public override void OnDestroy()
     {
-        AdManager.OnRewardedShownEvent -= OnRewardedShown;
-        AdManager.OnRewardedAdRewardedEvent -= OnRewarded;
-        AdManager.OnRewardedClosedEvent -= OnRewardedClosed;
-        AdManager.OnRewardedLoadFailedEvent -= OnRewardedFailed;
-        AdManager.OnRewardedLoadedEvent -= OnRewardedLoaded;
+        _adManager.OnRewardedShownEvent -= OnRewardedShown;
+        _adManager.OnRewardedAdRewardedEvent -= OnRewarded;
+        _adManager.OnRewardedClosedEvent -= OnRewardedClosed;
+        _adManager.OnRewardedLoadFailedEvent -= OnRewardedFailed;
+        _adManager.OnRewardedLoadedEvent -= OnRewardedLoaded;
     }
 
     private System.Collections.IEnumerator RepeatInterstitial()
@@ -82,9 +88,9 @@ public sealed class InterVideoAds : Component
     public void ShowInterstitial() { }
     public void ShowRewardBasedVideo() { }
 
-    public void HideBanner() => _gameManagerComponent.InitializeBottomPanel(0);
+    public void HideBanner() => BannerHidden?.Invoke();
 
-    private RewardAdsType Offered => _gameManagerComponent._currentAdsType;
+    private RewardAdsType Offered => _offeredReward();
 
     private void OnRewardedLoaded()
     {

@@ -57,6 +57,7 @@ public sealed partial class TableScene
     public Button WatchButton { get; private set; } = null!;
     public Button NoAdsButton { get; private set; } = null!;
     public InterVideoAds InterVideo { get; private set; } = null!;
+    public AdManager Ads { get; private set; } = null!;
     public ScrollSnapRect BackPager { get; private set; } = null!;
     public ScrollSnapRect TablePager { get; private set; } = null!;
     public Button ChooserButton { get; private set; } = null!;
@@ -145,7 +146,7 @@ public sealed partial class TableScene
         Statistics = _scene.Add<StatisticsController>(managers);
         var interVideo = _scene.Add<InterVideoAds>(managers);
         // The ad manager has an object of its own: a second manager destroys its own object, and nothing else.
-        _scene.Add<AdManager>(_scene.Create("AdManager", managers));
+        Ads = _scene.Add<AdManager>(_scene.Create("AdManager", managers));
         CardLogic = _scene.Add<CardLogic>(_scene.Create("CardLogic", managers));
         HintManager = _scene.Add<HintManager>(_scene.Create("HintManager", managers));
         AutoComplete = _scene.Add<AutoCompleteManager>(_scene.Create("AutoComplete", managers));
@@ -181,6 +182,8 @@ public sealed partial class TableScene
         UndoPerformer.DefaultUndoCounts = options.DefaultUndoCounts;
         Statistics._cardLogicComponent = CardLogic;
         GameManager._interVideoAdsComponent = interVideo;
+        GameManager._adManager = Ads;
+        GameManager._statisticsComponent = Statistics;
         GameManager._tutorialComponent = Tutorial;
         GameManager._layers = Layers;
         GameManager.UseLoadLastGameOption = options.UseLoadLastGameOption && options.PresetDeal == null;
@@ -207,8 +210,9 @@ public sealed partial class TableScene
         BuildConsentLayer(canvas);
         BuildAdOverlay(canvas);
         InterVideo = interVideo;
-        interVideo._gameManagerComponent = GameManager;
-        interVideo._undoPerformerComponent = UndoPerformer;
+        interVideo._adManager = Ads;
+        interVideo._offeredReward = () => GameManager._currentAdsType;
+        interVideo.BannerHidden += () => GameManager.InitializeBottomPanel(0);
 
         BuildInputMap(managers);
         if (options.PresetDeal is { } preset) DealPresetAtStart(preset);

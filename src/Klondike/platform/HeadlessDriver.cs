@@ -10,19 +10,42 @@ public sealed class HeadlessDriver
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public HeadlessDriver(Scene scene) => Scene = scene;
+    private DateTime _wallTime = DateTime.Now;
+
+    public HeadlessDriver(Scene scene)
+    {
+        Scene = scene;
+        // Without a window no time passes but the driver's: the wall clock moves with the steps, so what counts
+        // wall time sees a step's seconds however fast the machine runs them. A clock a test set is its own.
+        if (ReferenceEquals(scene.Services.WallClock, SceneServices.SystemWallClock)) scene.Services.WallClock = () => _wallTime;
+    }
 
     public Scene Scene { get; }
 
-    /// <summary>Runs frames of at most one sixtieth of a second until the given seconds have passed (at least one frame).</summary>
+    /// <summary>
+    /// The given seconds pass on the wall clock, then frames of at most one sixtieth of a second run until the
+    /// scene's clock has caught up with them (at least one frame): as the window's loop wakes from a sleep to a
+    /// wall clock that has already moved on.
+    /// </summary>
     public void Step(float seconds = FrameSeconds)
     {
+        _wallTime = _wallTime.AddSeconds(seconds);
         do
         {
             var dt = Math.Min(seconds, FrameSeconds);
             Scene.Tick(dt);
             seconds -= dt;
         } while (seconds > 1e-6f);
+    }
+
+    /// <summary>
+    /// Nothing happens for the given seconds, as in the window at rest: the loop sleeps, then wakes to a single
+    /// frame that long.
+    /// </summary>
+    public void Rest(float seconds)
+    {
+        _wallTime = _wallTime.AddSeconds(seconds);
+        Scene.Tick(seconds);
     }
 
     public void PointerDown(Vector2 point) => Scene.Pointer.Down(point);

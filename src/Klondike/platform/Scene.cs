@@ -208,6 +208,25 @@ public sealed class Scene
 
     private bool _destroyed;
 
+    private readonly Dictionary<Type, Component> _singles = new();
+
+    /// <summary>The scene's one component of the kind (a <see cref="Singleton{T}"/>), or none while there is none.</summary>
+    public T? Single<T>() where T : Component => _singles.TryGetValue(typeof(T), out var c) && !c.IsDestroyed ? (T)c : null;
+
+    /// <summary>Makes the component the scene's one of its kind; false when the scene has a living one already.</summary>
+    internal bool ClaimSingle<T>(T component) where T : Component
+    {
+        var held = Single<T>();
+        if (held != null) return held == component;
+        _singles[typeof(T)] = component;
+        return true;
+    }
+
+    internal void ReleaseSingle<T>(T component) where T : Component
+    {
+        if (_singles.TryGetValue(typeof(T), out var c) && c == component) _singles.Remove(typeof(T));
+    }
+
     private void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;

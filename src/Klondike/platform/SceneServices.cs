@@ -17,8 +17,11 @@ public sealed class SceneServices
     public DebugLog Log { get; }
     public RandomSource Random { get; }
 
+    /// <summary>The system's local time, the wall clock unless one is set.</summary>
+    public static readonly Func<DateTime> SystemWallClock = () => DateTime.Now;
+
     /// <summary>The local wall clock (the statistics' playing-time counter reads it).</summary>
-    public Func<DateTime> WallClock { get; set; } = () => DateTime.Now;
+    public Func<DateTime> WallClock { get; set; } = SystemWallClock;
 
     /// <summary>The advertising network the ad manager's adapter drives; none (nothing ever loads) unless set.</summary>
     public IAdNetwork AdNetwork { get; set; } = new NullAdNetwork();

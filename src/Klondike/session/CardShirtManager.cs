@@ -10,8 +10,6 @@ namespace Klondike.Session;
 /// </summary>
 public sealed class CardShirtManager : Component
 {
-    public static CardShirtManager? Instance { get; private set; }
-
     public Image GameBG = null!;
     public SceneObject? CurrentBackGround;
     public List<VisualiseElement> BackGroundImages = new();
@@ -33,7 +31,6 @@ public sealed class CardShirtManager : Component
 
     public override void Awake()
     {
-        Instance = this;
         SetImageObjects();
         GetSettings();
         var faces = Scene.Faces;
@@ -86,7 +83,6 @@ public sealed class CardShirtManager : Component
     {
         FourColourToggle?.RemoveAllListeners();
         LargeIndexToggle?.RemoveAllListeners();
-        if (Instance == this) Instance = null;
     }
 
     /// <summary>The first thumbnail whose object bears the name, compared exactly.</summary>

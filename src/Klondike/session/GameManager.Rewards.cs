@@ -80,7 +80,7 @@ public sealed partial class GameManager
     {
         if (_currentAdsType is RewardAdsType.Hints or RewardAdsType.GetUndo)
         {
-            AdManager.Instance?.ShowRewardedWithTag(_currentAdsType.ToString());
+            _adManager.ShowRewardedWithTag(_currentAdsType.ToString());
         }
     }
 

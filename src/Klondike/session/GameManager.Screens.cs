@@ -117,7 +117,7 @@ public sealed partial class GameManager
     private void DealFromDialog(bool replay)
     {
         if (_gameLayer == null || IsHiding(_gameLayer)) return;
-        AdManager.Instance?.ShowInterstitial();
+        _adManager.ShowInterstitial();
         Hide(_gameLayer, () =>
         {
             RecordGivenUpGame();
@@ -209,9 +209,9 @@ public sealed partial class GameManager
     public void OnClickWinNewGame()
     {
         if (IsHiding(_winLayer)) return;
-        AdManager.Instance?.ShowInterstitial();
+        _adManager.ShowInterstitial();
         Hide(_winLayer);
         Deal(replay: false);
-        StatisticsController.Instance?.PlayedGames?.Invoke();
+        Statistics?.PlayedGames?.Invoke();
     }
 }

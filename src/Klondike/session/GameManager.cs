@@ -28,6 +28,8 @@ public sealed partial class GameManager : Component
     internal CardLogic _cardLogic = null!;
     internal HintManager _hintManager = null!;
     internal InterVideoAds _interVideoAdsComponent = null!;
+    internal AdManager _adManager = null!;
+    internal StatisticsController? _statisticsComponent;
     internal CongratulationManager _congratManagerComponent = null!;
     internal UndoPerformer _undoPerformComponent = null!;
     internal TutorialManager _tutorialComponent = null!;
@@ -85,7 +87,7 @@ public sealed partial class GameManager : Component
 
     private AudioSource? Audio => Owner.GetComponent<AudioSource>();
 
-    private static StatisticsController? Statistics => StatisticsController.Instance;
+    private StatisticsController? Statistics => _statisticsComponent;
 
     public override void Awake() => InitializeGame();
 
@@ -95,14 +97,14 @@ public sealed partial class GameManager : Component
         InitGameState();
     }
 
-    public override void OnEnable() => AdManager.OnRewardedAdRewardedEvent += OnRewardedAdRewarded;
+    public override void OnEnable() => _adManager.OnRewardedAdRewardedEvent += OnRewardedAdRewarded;
 
-    public override void OnDisable() => AdManager.OnRewardedAdRewardedEvent -= OnRewardedAdRewarded;
+    public override void OnDisable() => _adManager.OnRewardedAdRewardedEvent -= OnRewardedAdRewarded;
 
     public override void OnDestroy()
     {
-        AdManager.OnRewardedAdRewardedEvent -= OnRewardedAdRewarded;
-        InterVideoAds.RewardAction -= OnRewardActionState;
+        _adManager.OnRewardedAdRewardedEvent -= OnRewardedAdRewarded;
+        _interVideoAdsComponent.RewardAction -= OnRewardActionState;
         _oneDrawRuleToggle?.RemoveAllListeners();
         _threeDrawRuleToggle?.RemoveAllListeners();
     }
@@ -111,7 +113,7 @@ public sealed partial class GameManager : Component
     {
         // Sound on, unless the player switched it off in an earlier run.
         _soundEnable = Scene.Preferences.GetInt(SoundKey, 1) != 0;
-        InterVideoAds.RewardAction += OnRewardActionState;
+        _interVideoAdsComponent.RewardAction += OnRewardActionState;
         _oneDrawRuleToggle?.AddListener(on => { if (on) ChangeRuleType(DeckRule.ONE_RULE); });
         _threeDrawRuleToggle?.AddListener(on => { if (on) ChangeRuleType(DeckRule.THREE_RULE); });
     }

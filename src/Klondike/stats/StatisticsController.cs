@@ -6,15 +6,14 @@ namespace Klondike.Stats;
 
 /// <summary>
 /// The player's long-run figures, kept separately for each draw rule: playing time, games played and won,
-/// moves, averages and best results. It holds one rule's figures, shows them on the statistics screen and
-/// writes them as a ten-field slash-separated record after every change. The session feeds it through the
-/// events below, raised only when a handler is attached. Streaks and the recent-games chart are in
-/// StatisticsController.History.cs.
+/// moves, averages and best results. It holds every rule's figures, shows one rule's on the statistics screen
+/// (<see cref="CurrentStatisticRule"/>) and writes a rule's ten-field record after every change of it. The session
+/// feeds it through the events below, raised only when a handler is attached; what they count always goes to the
+/// rule of the game in play, whichever rule the screen shows. The playing-time clock is in
+/// StatisticsController.Time.cs, streaks and the recent-games chart in StatisticsController.History.cs.
 /// </summary>
 public sealed partial class StatisticsController : Component
 {
-    public static StatisticsController? Instance { get; private set; }
-
     public Action? SaveStat { get; set; }
     public Action? GetStat { get; set; }
     public Action<long>? IncreaseGamesTime { get; set; }
@@ -28,78 +27,90 @@ public sealed partial class StatisticsController : Component
     public Action<long>? BestMoves { get; set; }
     public Action? Moves { get; set; }
 
+    /// <summary>The rule whose figures the statistics screen shows.</summary>
     public DeckRule CurrentStatisticRule { get; private set; } = DeckRule.ONE_RULE;
 
     internal CardLogic _cardLogicComponent = null!;
     internal Toggle? _oneDrawRuleToggle;
     internal Toggle? _threeDrawRuleToggle;
-    private long _gameTimeAmount;
     public Label? GameTimeAmountText;
-    private long _timeForAllPlayedGames;
-    private long _averageGameTime;
     public Label? AverageGameTimeText;
-    private long _bestGameTime;
     public Label? BestGameTimeText;
-    private long _bestGameMoves;
     public Label? BestGameMovesText;
-    private int _playedGamesAmount;
     public Label? PlayedGamesAmountText;
-    private int _wonGamesAmount;
     public Label? WonGamesAmountText;
-    private long _movesAmount;
     public Label? MovesAmountText;
-    private long _allScoreAmount;
-    private long _averageScoreAmount;
     public Label? AverageScoreAmountText;
     private string _gameVersion = "";
     public Label? GameVersionText;
-    private DateTime _lastTime = DateTime.MinValue;
-    private int _time;
     private readonly string _statisticOneRulePrefs = "STATISTICS_ONE_DECK_RULE";
     private readonly string _statisticThreeRulePrefs = "STATISTICS_THREE_DECK_RULE";
 
-    private const string RecordFormat = "{0}/{1}/{2}/{3}/{4}/{5}/{6}/{7}/{8}/{9}";
+    // Both rules' figures stay in memory: the shown rule's are on screen, while play changes the game's rule's,
+    // which need not be the ones shown (the demo playing behind the other rule's screen).
+    private readonly StatisticsRecord _oneRuleFigures = new();
+    private readonly StatisticsRecord _threeRuleFigures = new();
+    private readonly StatisticsRecord _noFigures = new();
 
-    public long GameTimeAmount { get => _gameTimeAmount; set { _gameTimeAmount = value; Show(GameTimeAmountText, ConvertLongToTimeFormat(value)); } }
-    public long TimeForAllPlayedGames { get => _timeForAllPlayedGames; set => _timeForAllPlayedGames = value; }
-    public long AverageGameTime { get => _averageGameTime; set { _averageGameTime = value; Show(AverageGameTimeText, ConvertLongToTimeFormat(value)); } }
-    public long BestGameTime { get => _bestGameTime; set { _bestGameTime = value; Show(BestGameTimeText, ConvertLongToTimeFormat(value)); } }
-    public long BestGameMoves { get => _bestGameMoves; set { _bestGameMoves = value; Show(BestGameMovesText, Number(value)); } }
-    public int PlayedGamesAmount { get => _playedGamesAmount; set { _playedGamesAmount = value; Show(PlayedGamesAmountText, Number(value)); } }
-    public int WonGamesAmount { get => _wonGamesAmount; set { _wonGamesAmount = value; Show(WonGamesAmountText, Number(value)); } }
-    public long MovesAmount { get => _movesAmount; set { _movesAmount = value; Show(MovesAmountText, Number(value)); } }
-    public long AllScoreAmount { get => _allScoreAmount; set => _allScoreAmount = value; }
-    public long AverageScoreAmount { get => _averageScoreAmount; set { _averageScoreAmount = value; Show(AverageScoreAmountText, Number(value)); } }
+    // The start's played game, while the continue dialog keeps the game it belongs to unknown.
+    private bool _startGameOwed;
+
+    /// <summary>The figures of the shown rule (nothing for a rule the game does not have).</summary>
+    private StatisticsRecord Shown => FiguresOf(CurrentStatisticRule) ?? _noFigures;
+
+    // Each figure of the shown rule; writing one refreshes its label.
+    public long GameTimeAmount { get => Shown.GameTimeAmount; set { Shown.GameTimeAmount = value; ShowFigures(); } }
+    public long TimeForAllPlayedGames { get => Shown.TimeForAllPlayedGames; set => Shown.TimeForAllPlayedGames = value; }
+    public long AverageGameTime { get => Shown.AverageGameTime; set { Shown.AverageGameTime = value; ShowFigures(); } }
+    public long BestGameTime { get => Shown.BestGameTime; set { Shown.BestGameTime = value; ShowFigures(); } }
+    public long BestGameMoves { get => Shown.BestGameMoves; set { Shown.BestGameMoves = value; ShowFigures(); } }
+    public int PlayedGamesAmount { get => Shown.PlayedGamesAmount; set { Shown.PlayedGamesAmount = value; ShowFigures(); } }
+    public int WonGamesAmount { get => Shown.WonGamesAmount; set { Shown.WonGamesAmount = value; ShowFigures(); } }
+    public long MovesAmount { get => Shown.MovesAmount; set { Shown.MovesAmount = value; ShowFigures(); } }
+    public long AllScoreAmount { get => Shown.AllScoreAmount; set => Shown.AllScoreAmount = value; }
+    public long AverageScoreAmount { get => Shown.AverageScoreAmount; set { Shown.AverageScoreAmount = value; ShowFigures(); } }
     public string GameVersion { get => _gameVersion; set { _gameVersion = value; Show(GameVersionText, value); } }
 
     public override void Awake()
     {
-        Instance = this;
-        _time = 1;
-        // The figures in memory are those of the game's rule from the start (the game may start under draw three).
+        StartClock();
+        // The figures shown are those of the game's rule from the start (the game may start under draw three).
         CurrentStatisticRule = _cardLogicComponent.CurrentRule;
         var one = CurrentStatisticRule == DeckRule.ONE_RULE;
         _oneDrawRuleToggle?.SetIsOnWithoutNotify(one);
         _threeDrawRuleToggle?.SetIsOnWithoutNotify(!one);
         SubscribeEvents();
         GetStat?.Invoke();
+        // The rule not shown is loaded too, its averages brought up to date like the shown rule's; a record it does
+        // not have yet is not written until something is counted for it.
+        foreach (var rule in Rules)
+        {
+            if (rule != CurrentStatisticRule) Load(rule, writeMissing: false);
+        }
         ShowHistory();
     }
 
     public override void Start()
     {
-        AverageTime?.Invoke();
+        StartClockTicks();
+        // The start counts one played game, under the rule of the game it comes to: with the continue dialog still
+        // asking there is none yet, and the count waits for the table to be dealt or continued.
+        if (_cardLogicComponent.IsTableDealt) PlayedGames?.Invoke();
+        else _startGameOwed = true;
+    }
+
+    public override void Update()
+    {
+        if (!_startGameOwed || !_cardLogicComponent.IsTableDealt) return;
+        _startGameOwed = false;
         PlayedGames?.Invoke();
-        AverageScore?.Invoke();
     }
 
     public override void FixedUpdate() => GameTimer();
 
-    public override void OnDestroy()
-    {
-        UnsubscribeEvents();
-        if (Instance == this) Instance = null;
-    }
+    public override void OnApplicationQuit() => CountPlayingTime(long.MaxValue);
+
+    public override void OnDestroy() => UnsubscribeEvents();
 
     private void SubscribeEvents()
     {
@@ -154,6 +165,7 @@ public sealed partial class StatisticsController : Component
         SelectRule(rule);
     }
 
+    /// <summary>Shows the rule's figures, loaded afresh from its record.</summary>
     public void ChangeStatisticType(DeckRule rule) => SelectRule(rule);
 
     private void SelectRule(DeckRule rule)
@@ -164,7 +176,10 @@ public sealed partial class StatisticsController : Component
         ShowHistory();
     }
 
+    /// <summary>The application's version text.</summary>
     public string GetGameVersion() => Scene.Services.AppVersion;
+
+    private static readonly DeckRule[] Rules = [DeckRule.ONE_RULE, DeckRule.THREE_RULE];
 
     private string? KeyOf(DeckRule rule) => rule switch
     {
@@ -173,12 +188,24 @@ public sealed partial class StatisticsController : Component
         _ => null,
     };
 
+    private StatisticsRecord? FiguresOf(DeckRule rule) => rule switch
+    {
+        DeckRule.ONE_RULE => _oneRuleFigures,
+        DeckRule.THREE_RULE => _threeRuleFigures,
+        _ => null,
+    };
+
+    private DeckRule? RuleOfKey(string key) =>
+        key == _statisticOneRulePrefs ? DeckRule.ONE_RULE : key == _statisticThreeRulePrefs ? DeckRule.THREE_RULE : null;
+
+    /// <summary>Stores the figures of the game's rule under its key (a rule the game does not have stores nothing).</summary>
     public void SaveStaticticInPrefs()
     {
         var key = KeyOf(_cardLogicComponent.CurrentRule);
         if (key != null) SaveByRule(key);
     }
 
+    /// <summary>Loads and shows the figures of the shown rule, its averages worked out afresh.</summary>
     public void GetStaticticFromPrefs()
     {
         var key = KeyOf(CurrentStatisticRule);
@@ -187,132 +214,110 @@ public sealed partial class StatisticsController : Component
 
     internal void SaveByRule(string key)
     {
-        var text = string.Format(CultureInfo.InvariantCulture, RecordFormat, _gameTimeAmount, _timeForAllPlayedGames, _averageGameTime,
-            _playedGamesAmount, _wonGamesAmount, _movesAmount, _allScoreAmount, _averageScoreAmount, _bestGameTime, _bestGameMoves);
-        Scene.Preferences.SetString(key, text);
+        if (RuleOfKey(key) is { } rule) Scene.Preferences.SetString(key, FiguresOf(rule)!.Format());
     }
 
     internal void GetByRule(string key)
     {
-        var prefs = Scene.Preferences;
-        if (!prefs.HasKey(key))
-        {
-            prefs.SetString(key, string.Format(CultureInfo.InvariantCulture, RecordFormat, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0));
-        }
-        var pieces = prefs.GetString(key, "").Split('/', StringSplitOptions.RemoveEmptyEntries);
-        // Pieces are read in record order; from the first one that is missing or not a number, every field
-        // keeps the value it had.
-        var setters = _recordSetters ??= RecordSetters();
-        var read = 0;
-        while (read < setters.Length && read < pieces.Length && TryPiece(pieces[read], read is 3 or 4, out var value))
-        {
-            setters[read](value);
-            read++;
-        }
-        if (read < setters.Length)
-        {
-            Scene.Log.Warning($"Statistics record {key} is damaged at piece {read}: the figures from there on keep their previous values");
-        }
+        if (RuleOfKey(key) is { } rule) Load(rule, writeMissing: true);
         GameVersion = GetGameVersion();
     }
 
-    private Action<long>[]? _recordSetters;
-
-    /// <summary>Where each piece of the record goes, in record order; labelled figures through their properties.</summary>
-    private Action<long>[] RecordSetters() =>
-    [
-        v => GameTimeAmount = v,
-        v => _timeForAllPlayedGames = v,
-        v => AverageGameTime = v,
-        v => PlayedGamesAmount = (int)v,
-        v => WonGamesAmount = (int)v,
-        v => MovesAmount = v,
-        v => _allScoreAmount = v,
-        v => AverageScoreAmount = v,
-        v => BestGameTime = v,
-        v => BestGameMoves = v,
-    ];
-
-    private static bool TryPiece(string piece, bool is32, out long value)
+    /// <summary>
+    /// Reads a rule's record into its figures. The averages are worked out again wherever a record is loaded, so
+    /// that they are right for every rule, not only for the one shown when the game started; a change is stored.
+    /// </summary>
+    private void Load(DeckRule rule, bool writeMissing)
     {
-        if (is32)
+        var key = KeyOf(rule)!;
+        var figures = FiguresOf(rule)!;
+        var prefs = Scene.Preferences;
+        if (!prefs.HasKey(key) && writeMissing) prefs.SetString(key, StatisticsRecord.Zeros);
+        if (prefs.HasKey(key))
         {
-            var ok = int.TryParse(piece, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n);
-            value = n;
-            return ok;
+            var read = figures.Read(prefs.GetString(key, ""));
+            if (read < StatisticsRecord.Pieces)
+            {
+                Scene.Log.Warning($"Statistics record {key} is damaged at piece {read}: the figures from there on keep their previous values");
+            }
         }
-        return long.TryParse(piece, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+        var averaged = figures.ComputeAverageTime();
+        averaged |= figures.ComputeAverageScore();
+        if (averaged) SaveByRule(key);
+        if (rule == CurrentStatisticRule) ShowFigures();
     }
 
-    private void IncreasePlayedGamesAmount()
+    /// <summary>
+    /// Changes the figures of the game's rule and stores them when the change says it changed something; the
+    /// screen follows only when it shows that rule.
+    /// </summary>
+    private void ChangeGameRule(Func<StatisticsRecord, bool> change)
     {
-        PlayedGamesAmount++;
-        SaveStaticticInPrefs();
+        var rule = _cardLogicComponent.CurrentRule;
+        var figures = FiguresOf(rule);
+        if (figures == null || !change(figures)) return;
+        GameRuleChanged(rule);
     }
 
-    private void IncreaseWonGamesAmount()
+    /// <summary>The game's rule's figures changed: they are stored, and shown when the screen shows that rule.</summary>
+    private void GameRuleChanged(DeckRule rule)
     {
-        WonGamesAmount++;
-        SaveStaticticInPrefs();
+        SaveByRule(KeyOf(rule)!);
+        if (rule == CurrentStatisticRule) ShowFigures();
     }
 
-    private void IncreaseMovesAmount()
-    {
-        MovesAmount++;
-        SaveStaticticInPrefs();
-    }
+    private void IncreasePlayedGamesAmount() => ChangeGameRule(r => { r.PlayedGamesAmount++; return true; });
 
-    private void IncreasePlayedGamesTime(long seconds)
-    {
-        _timeForAllPlayedGames += seconds;
-        SaveStaticticInPrefs();
-    }
+    private void IncreaseWonGamesAmount() => ChangeGameRule(r => { r.WonGamesAmount++; return true; });
 
-    private void IncreaseScoreAmount(long score)
-    {
-        _allScoreAmount += score;
-        SaveStaticticInPrefs();
-    }
+    private void IncreaseMovesAmount() => ChangeGameRule(r => { r.MovesAmount++; return true; });
 
-    /// <summary>The sum of the won games' times over the number of games played, truncated.</summary>
-    private void GetAverageGameTime()
-    {
-        if (_playedGamesAmount < 1) return;
-        AverageGameTime = _timeForAllPlayedGames / _playedGamesAmount;
-        SaveStaticticInPrefs();
-    }
+    private void IncreasePlayedGamesTime(long seconds) => ChangeGameRule(r => { r.TimeForAllPlayedGames += seconds; return true; });
 
-    private void GetAverageScore()
-    {
-        if (_wonGamesAmount < 1) return;
-        AverageScoreAmount = _allScoreAmount / _wonGamesAmount;
-        SaveStaticticInPrefs();
-    }
+    private void IncreaseScoreAmount(long score) => ChangeGameRule(r => { r.AllScoreAmount += score; return true; });
+
+    private void GetAverageGameTime() => ChangeGameRule(r => r.ComputeAverageTime());
+
+    private void GetAverageScore() => ChangeGameRule(r => r.ComputeAverageScore());
 
     /// <summary>Keeps the shorter time; 0 means none yet.</summary>
-    private void SetBestWinTime(long value)
+    private void SetBestWinTime(long value) => ChangeGameRule(r =>
     {
-        if (_bestGameTime != 0 && _bestGameTime <= value) return;
-        BestGameTime = value;
-        SaveStaticticInPrefs();
+        if (r.BestGameTime != 0 && r.BestGameTime <= value) return false;
+        r.BestGameTime = value;
+        return true;
+    });
+
+    private void SetBestWinMoves(long value) => ChangeGameRule(r =>
+    {
+        if (r.BestGameMoves != 0 && r.BestGameMoves <= value) return false;
+        r.BestGameMoves = value;
+        return true;
+    });
+
+    /// <summary>Every label shows the shown rule's figure.</summary>
+    private void ShowFigures()
+    {
+        var f = Shown;
+        ShowFigure(0, GameTimeAmountText, f.GameTimeAmount, asTime: true);
+        ShowFigure(1, AverageGameTimeText, f.AverageGameTime, asTime: true);
+        ShowFigure(2, BestGameTimeText, f.BestGameTime, asTime: true);
+        ShowFigure(3, BestGameMovesText, f.BestGameMoves, asTime: false);
+        ShowFigure(4, PlayedGamesAmountText, f.PlayedGamesAmount, asTime: false);
+        ShowFigure(5, WonGamesAmountText, f.WonGamesAmount, asTime: false);
+        ShowFigure(6, MovesAmountText, f.MovesAmount, asTime: false);
+        ShowFigure(7, AverageScoreAmountText, f.AverageScoreAmount, asTime: false);
     }
 
-    private void SetBestWinMoves(long value)
-    {
-        if (_bestGameMoves != 0 && _bestGameMoves <= value) return;
-        BestGameMoves = value;
-        SaveStaticticInPrefs();
-    }
+    // What each label shows: a change writes only the labels whose figure changed, so the clock's second formats
+    // one text, not eight.
+    private readonly long?[] _shownFigures = new long?[8];
 
-    /// <summary>One more second of play, counted only while the shown rule is the game's rule.</summary>
-    private void GameTimer()
+    private void ShowFigure(int slot, Label? label, long value, bool asTime)
     {
-        if (CurrentStatisticRule != _cardLogicComponent.CurrentRule) return;
-        var now = Scene.Services.WallClock();
-        if ((now - _lastTime).TotalSeconds <= _time) return;
-        _lastTime = now;
-        GameTimeAmount++;
-        SaveStaticticInPrefs();
+        if (label == null || _shownFigures[slot] == value) return;
+        _shownFigures[slot] = value;
+        label.Text = asTime ? ConvertLongToTimeFormat(value) : Number(value);
     }
 
     /// <summary>Hours (unbounded), minutes and seconds: "01:02:05", "100:00:00".</summary>

@@ -10,10 +10,10 @@ public class AdManagerTests
     private const string Shipped = """{"enableConsent":true,"consentSelection":"RequiredAll","adsEnabled":true,"selectedAdNetwork":"Mediation","delayBetweenIngerstitials":60}""";
 
     /// <summary>A table with advertising set by the given records and a local network.</summary>
-    public static (TableFixture F, LocalAdNetwork Network) WithAds(string adSettings, MemoryPreferences? prefs = null, LocalAdNetworkSettings? network = null, TableOptions? options = null)
+    public static (TableFixture F, LocalAdNetwork Network) WithAds(string adSettings, MemoryPreferences? prefs = null, LocalAdNetworkSettings? network = null, TableOptions? options = null, bool start = true)
     {
         var local = new LocalAdNetwork(network ?? new LocalAdNetworkSettings { loadDelaySeconds = 0.5f, interstitialSeconds = 2, rewardedSeconds = 3 });
-        var f = Create(options ?? new TableOptions { IsCountable = false }, prefs ?? ClosedTutorial(), services: s =>
+        var f = Create(options ?? new TableOptions { IsCountable = false }, prefs ?? ClosedTutorial(), start: start, services: s =>
         {
             s.Resources.RegisterRecordText("AdSettings", adSettings);
             s.Resources.RegisterRecordText("AdNetworkSettings/MediationAdsSettings", """{"appId_android":"key-from-settings"}""");
@@ -22,8 +22,6 @@ public class AdManagerTests
         });
         return (f, local);
     }
-
-    private static AdManager Manager => AdManager.Instance!;
 
     public static TheoryData<string, string, bool, bool, string, bool> Starts => new()
     {
@@ -42,33 +40,28 @@ public class AdManagerTests
     {
         var verified = new List<(bool, bool)>();
         void Hear(bool v, bool a) => verified.Add((v, a));
-        AdManager.OnConsentVerifiedEvent += Hear;
-        try
+        var (f, network) = WithAds(settings, start: false);
+        var manager = f.Table.Ads;
+        manager.OnConsentVerifiedEvent += Hear;
+        f.Driver.Step();
+        Assert.True(waits == manager.IsWaitingForConsent, what);
+        Assert.Equal(waits, f.Table.ConsentLayer.ActiveSelf);
+        Assert.Equal(attached, manager.adBehaviour != null);
+        var stored = f.Prefs.HasKey("consentVerified") ? $"{f.Prefs.GetInt("consentVerified")}/{f.Prefs.GetInt("consentAllowed")}" : "";
+        Assert.Equal(consent, stored);
+        if (consent.Length > 0) Assert.Equal([(true, false)], verified);
+        f.Driver.Step(0.15f);
+        Assert.Equal(started, network.IsInitialised);
+        if (started) Assert.Equal("key-from-settings", network.AppKey);
+        // Without an adapter every operation is a no-op and the queries answer false.
+        if (!attached)
         {
-            var (f, network) = WithAds(settings);
-            Assert.True(waits == Manager.IsWaitingForConsent, what);
-            Assert.Equal(waits, f.Table.ConsentLayer.ActiveSelf);
-            Assert.Equal(attached, Manager.adBehaviour != null);
-            var stored = f.Prefs.HasKey("consentVerified") ? $"{f.Prefs.GetInt("consentVerified")}/{f.Prefs.GetInt("consentAllowed")}" : "";
-            Assert.Equal(consent, stored);
-            if (consent.Length > 0) Assert.Equal([(true, false)], verified);
-            f.Driver.Step(0.15f);
-            Assert.Equal(started, network.IsInitialised);
-            if (started) Assert.Equal("key-from-settings", network.AppKey);
-            // Without an adapter every operation is a no-op and the queries answer false.
-            if (!attached)
-            {
-                f.Driver.Step(2f);
-                Assert.False(Manager.IsInterstitialAvailable());
-                Assert.False(Manager.IsRewardedAvailable());
-                Manager.ShowInterstitial();
-                Manager.ShowRewardedWithTag("Hints");
-                Assert.Equal(AdType.None, network.Showing);
-            }
-        }
-        finally
-        {
-            AdManager.OnConsentVerifiedEvent -= Hear;
+            f.Driver.Step(2f);
+            Assert.False(manager.IsInterstitialAvailable());
+            Assert.False(manager.IsRewardedAvailable());
+            manager.ShowInterstitial();
+            manager.ShowRewardedWithTag("Hints");
+            Assert.Equal(AdType.None, network.Showing);
         }
     }
 
@@ -76,9 +69,10 @@ public class AdManagerTests
     public void An_answer_to_the_consent_question_attaches_the_adapter_at_once_and_is_never_asked_again()
     {
         var (f, network) = WithAds(Shipped);
+        var manager = f.Table.Ads;
         f.Driver.Click(At(f.Table.ConsentYesButton.Owner.Rect));
         Assert.Equal((1, 1), (f.Prefs.GetInt("consentVerified"), f.Prefs.GetInt("consentAllowed")));
-        Assert.IsType<MediationAdManager>(Manager.adBehaviour);
+        Assert.IsType<MediationAdManager>(manager.adBehaviour);
         f.Driver.Step(0.5f);
         Assert.False(f.Table.ConsentLayer.ActiveSelf);
         Assert.True(f.Table.CardLayer.ActiveSelf);
@@ -86,7 +80,7 @@ public class AdManagerTests
 
         var (again, _) = WithAds(Shipped, f.Prefs);
         Assert.False(again.Table.ConsentLayer.ActiveSelf);
-        Assert.NotNull(Manager.adBehaviour);
+        Assert.NotNull(again.Table.Ads.adBehaviour);
     }
 
     [Theory]
@@ -95,11 +89,12 @@ public class AdManagerTests
     public void Interstitials_keep_their_spacing_from_the_close_of_the_last(float at, bool shown)
     {
         var (f, network) = WithAds("""{"enableConsent":false,"delayBetweenIngerstitials":60}""");
+        var manager = f.Table.Ads;
         f.Driver.Step(1f);
-        Assert.True(Manager.IsInterstitialAvailable());
-        Manager.lastInterstitialShownTime = 100f;
+        Assert.True(manager.IsInterstitialAvailable());
+        manager.lastInterstitialShownTime = 100f;
         f.Scene.Tick(at - f.Scene.Clock.Time);
-        Manager.ShowInterstitial();
+        manager.ShowInterstitial();
         Assert.Equal(shown ? AdType.Interstitial : AdType.None, network.Showing);
     }
 
@@ -107,35 +102,30 @@ public class AdManagerTests
     public void The_first_interstitial_is_never_held_back_and_its_close_is_stamped_before_anyone_hears_of_it()
     {
         var (f, network) = WithAds("""{"enableConsent":false,"delayBetweenIngerstitials":60}""");
+        var manager = f.Table.Ads;
         f.Driver.Step(1f);
-        Manager.ShowInterstitial();
+        manager.ShowInterstitial();
         Assert.Equal(AdType.Interstitial, network.Showing);
         var stamped = -1f;
-        void Closed() => stamped = Manager.lastInterstitialShownTime;
-        AdManager.OnInterstitialClosedEvent += Closed;
-        try
-        {
-            network.Close();
-            Assert.Equal(AdType.Interstitial, network.Showing);
-            f.Driver.Step(2.1f);
-            network.Close();
-            Assert.Equal(f.Scene.Clock.Time, stamped);
-        }
-        finally
-        {
-            AdManager.OnInterstitialClosedEvent -= Closed;
-        }
+        void Closed() => stamped = manager.lastInterstitialShownTime;
+        manager.OnInterstitialClosedEvent += Closed;
+        network.Close();
+        Assert.Equal(AdType.Interstitial, network.Showing);
+        f.Driver.Step(2.1f);
+        network.Close();
+        Assert.Equal(f.Scene.Clock.Time, stamped);
     }
 
     [Fact]
     public void A_rewarded_request_stores_its_tag_even_when_rewarded_videos_are_off()
     {
         var (f, network) = WithAds("""{"enableConsent":false,"rewardedAdsEnabled":false}""");
+        var manager = f.Table.Ads;
         f.Driver.Step(1f);
-        Manager.ShowRewardedWithTag("Hints");
-        Assert.Equal("Hints", Manager.rewardedVideoTag);
+        manager.ShowRewardedWithTag("Hints");
+        Assert.Equal("Hints", manager.rewardedVideoTag);
         Assert.Equal(AdType.None, network.Showing);
-        Assert.False(Manager.IsRewardedAvailable());
+        Assert.False(manager.IsRewardedAvailable());
     }
 
     public static TheoryData<string, string, string> Reports => new()
@@ -162,39 +152,33 @@ public class AdManagerTests
         Action<string> ifl = r => events.Add($"interstitial failed ({r})");
         Action rl = () => events.Add("rewarded loaded"), rs = () => events.Add("rewarded shown"), rc = () => events.Add("rewarded closed");
         Action<string> rr = t => events.Add("rewarded " + t), rf = r => events.Add($"rewarded failed ({r})");
-        AdManager.OnInterstitialLoadedEvent += il; AdManager.OnInterstitialShownEvent += ish; AdManager.OnInterstitialClosedEvent += ic; AdManager.OnInterstitialLoadFailedEvent += ifl;
-        AdManager.OnRewardedLoadedEvent += rl; AdManager.OnRewardedShownEvent += rs; AdManager.OnRewardedClosedEvent += rc; AdManager.OnRewardedAdRewardedEvent += rr; AdManager.OnRewardedLoadFailedEvent += rf;
-        try
+        var (f, network) = WithAds("""{"enableConsent":false}""", network: settings, start: false);
+        var manager = f.Table.Ads;
+        manager.OnInterstitialLoadedEvent += il; manager.OnInterstitialShownEvent += ish; manager.OnInterstitialClosedEvent += ic; manager.OnInterstitialLoadFailedEvent += ifl;
+        manager.OnRewardedLoadedEvent += rl; manager.OnRewardedShownEvent += rs; manager.OnRewardedClosedEvent += rc; manager.OnRewardedAdRewardedEvent += rr; manager.OnRewardedLoadFailedEvent += rf;
+        f.Driver.Step();
+        f.Driver.Step(1f);
+        events.RemoveAll(e => play == "interstitial" ? e.StartsWith("rewarded") : play == "rewarded" && e.StartsWith("interstitial"));
+        if (play == "interstitial")
         {
-            var (f, network) = WithAds("""{"enableConsent":false}""", network: settings);
-            f.Driver.Step(1f);
-            events.RemoveAll(e => play == "interstitial" ? e.StartsWith("rewarded") : play == "rewarded" && e.StartsWith("interstitial"));
-            if (play == "interstitial")
-            {
-                Manager.ShowInterstitial();
-                f.Driver.Step(1.2f);
-                network.Close();
-            }
-            else if (play == "rewarded")
-            {
-                Manager.ShowRewardedWithTag("Hints");
-                f.Driver.Step(1.2f);
-                network.Close();
-            }
-            var kind = play != "nothing" ? play : fail.Contains("Interstitial") ? "interstitial" : "rewarded";
-            var expected = heard.Length == 0 ? 0 : heard.Split(", ").Length;
-            // Later loads (the network loads again after a close or a failure) are not part of the story.
-            var relevant = events.Where(e => e.StartsWith(kind)).Take(Math.Max(expected, 1));
-            if (expected == 0) relevant = relevant.Where(e => !e.EndsWith("loaded"));
-            Assert.Equal(heard, string.Join(", ", relevant));
-            if (fail == "failInterstitialLoad") Assert.True(f.Log.Contains("Failed to load interstitail"));
-            if (fail == "failRewardedLoad") Assert.True(f.Log.Contains("Failed to load rewarded"));
+            manager.ShowInterstitial();
+            f.Driver.Step(1.2f);
+            network.Close();
         }
-        finally
+        else if (play == "rewarded")
         {
-            AdManager.OnInterstitialLoadedEvent -= il; AdManager.OnInterstitialShownEvent -= ish; AdManager.OnInterstitialClosedEvent -= ic; AdManager.OnInterstitialLoadFailedEvent -= ifl;
-            AdManager.OnRewardedLoadedEvent -= rl; AdManager.OnRewardedShownEvent -= rs; AdManager.OnRewardedClosedEvent -= rc; AdManager.OnRewardedAdRewardedEvent -= rr; AdManager.OnRewardedLoadFailedEvent -= rf;
+            manager.ShowRewardedWithTag("Hints");
+            f.Driver.Step(1.2f);
+            network.Close();
         }
+        var kind = play != "nothing" ? play : fail.Contains("Interstitial") ? "interstitial" : "rewarded";
+        var expected = heard.Length == 0 ? 0 : heard.Split(", ").Length;
+        // Later loads (the network loads again after a close or a failure) are not part of the story.
+        var relevant = events.Where(e => e.StartsWith(kind)).Take(Math.Max(expected, 1));
+        if (expected == 0) relevant = relevant.Where(e => !e.EndsWith("loaded"));
+        Assert.Equal(heard, string.Join(", ", relevant));
+        if (fail == "failInterstitialLoad") Assert.True(f.Log.Contains("Failed to load interstitail"));
+        if (fail == "failRewardedLoad") Assert.True(f.Log.Contains("Failed to load rewarded"));
     }
 
     [Theory]
@@ -210,7 +194,7 @@ public class AdManagerTests
         });
         Assert.True(f.Log.Contains(line));
         Assert.True(f.Log.Contains("Advertising is switched off"));
-        Assert.Null(Manager.adBehaviour);
+        Assert.Null(f.Table.Ads.adBehaviour);
         Assert.False(f.Table.ConsentLayer.ActiveSelf);
     }
 
@@ -221,10 +205,10 @@ public class AdManagerTests
         prefs.SetInt("NoAds", 1);
         var (f, _) = WithAds("""{"enableConsent":false}""", prefs);
         Assert.False(prefs.HasKey("NoAds"));
-        var first = Manager;
+        var first = f.Table.Ads;
         var obj = f.Scene.Create("SecondManager");
         var second = f.Scene.Add<AdManager>(obj);
-        Assert.Same(first, AdManager.Instance);
+        Assert.Same(first, f.Scene.Single<AdManager>());
         Assert.True(second.IsDestroyed);
         Assert.Null(obj.Parent);
     }

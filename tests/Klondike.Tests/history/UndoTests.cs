@@ -118,7 +118,7 @@ public class UndoTests
         undo.Undo();
         undo.Undo();
         Assert.True(f.Table.AdsLayer.ActiveSelf);
-        AdManager.RaiseRewarded("GetUndo");
+        f.Table.Ads.RaiseRewarded("GetUndo");
         Assert.Equal(2, undo.AvailableUndoCounts);
         Assert.Equal(("2", true), (f.Table.UndoCountLabel.Text, f.Table.UndoCountLabel.Enabled));
         Assert.False(f.Table.UndoButton.Owner.GetComponent<Klondike.Platform.Animator>()!.GetBool("IsAnimate"));

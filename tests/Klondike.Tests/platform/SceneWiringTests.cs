@@ -49,9 +49,10 @@ public class SceneWiringTests
         Assert.False(handle.IsRunning);
         gm.Enabled = true;
 
-        Assert.NotNull(global::Klondike.Stats.StatisticsController.Instance);
+        Assert.False(f.Table.Statistics.IsDestroyed);
+        Assert.NotNull(f.Scene.Single<global::Klondike.Ads.AdManager>());
         f.Scene.Destroy();
-        Assert.Null(global::Klondike.Stats.StatisticsController.Instance);
-        Assert.Null(global::Klondike.Ads.AdManager.Instance);
+        Assert.True(f.Table.Statistics.IsDestroyed);
+        Assert.Null(f.Scene.Single<global::Klondike.Ads.AdManager>());
     }
 }

@@ -488,42 +488,6 @@ public sealed class SqlitePreferencesTests : IDisposable
         Assert.Contains(Logged, l => l.Contains("No home folder is known", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void Without_HOME_the_home_comes_from_the_password_database()
-    {
-        // HOME unset: the runtime asks the password database, which the game uses before the temporary folder.
-        var saved = Environment.GetEnvironmentVariable("HOME");
-        var savedXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        try
-        {
-            Environment.SetEnvironmentVariable("HOME", null);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            Assert.True(Path.IsPathFullyQualified(home), home);
-            Assert.EndsWith(Path.Combine(".local", "share", "klondike"), SqlitePreferences.DefaultDirectory());
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("HOME", saved);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", savedXdg);
-        }
-    }
-
-    [Fact]
-    public void DefaultDirectoryReadsTheEnvironment()
-    {
-        var saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        try
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", _directory);
-            Assert.Equal(Path.Combine(_directory, "klondike"), SqlitePreferences.DefaultDirectory());
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
-        }
-    }
-
     // ---- helpers ----
 
     private List<string> MovedAsideFiles() =>

@@ -14,7 +14,7 @@ public class ScreenFlowTests
 
     private static void Press(TableFixture f, Toggle toggle) => f.Driver.Click(At(toggle.Owner.Rect));
 
-    private static int Interstitials(TableFixture f) => global::Klondike.Ads.AdManager.Instance!.InterstitialRequests;
+    private static int Interstitials(TableFixture f) => f.Table.Ads.InterstitialRequests;
 
     /// <summary>Only the table is in front: no layer active.</summary>
     private static void AssertTable(TableFixture f)
