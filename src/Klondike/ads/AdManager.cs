@@ -121,7 +121,7 @@ public sealed partial class AdManager : Singleton<AdManager>
         if (hasInitialised) return;
         selectedAdNetwork = adSettings!.selectedAdNetwork;
         AddRequiredComponent(selectedAdNetwork);
-        Invoke(nameof(InitializeAdNetwork), 0.1f);
+        Invoke(InitializeAdNetwork, 0.1f);
         hasInitialised = true;
     }
 

@@ -8,7 +8,7 @@ public sealed class AltMediationAdManager : AdHelper
     public override void InitializeAdNetwork()
     {
         Settings = AdRecords.Read<AltMediationAdsSettings>(Scene.Resources, "AdNetworkSettings/AltMediationAdsSettings", Scene.Log);
-        Invoke(nameof(StartLoadingAds), 2f);
+        Invoke(StartLoadingAds, 2f);
     }
 
     public void StartLoadingAds() { }

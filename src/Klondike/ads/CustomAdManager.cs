@@ -23,7 +23,7 @@ public sealed class CustomAdManager : AdHelper
 
     public void OnBannerAdLoadFailedEvent(string adUnitId, int errorCode)
     {
-        Invoke(nameof(RequestBannerAds), 5f);
+        Invoke(RequestBannerAds, 5f);
         Manager.OnBannerLoadFailed(Code(errorCode));
     }
 
@@ -31,7 +31,7 @@ public sealed class CustomAdManager : AdHelper
 
     public void OnInterstitialFailedEvent(string adUnitId, int errorCode)
     {
-        Invoke(nameof(RequestInterstitial), 2f);
+        Invoke(RequestInterstitial, 2f);
         Manager.OnInterstitialLoadFailed(Code(errorCode));
     }
 
@@ -39,7 +39,7 @@ public sealed class CustomAdManager : AdHelper
 
     public void InterstitialFailedToDisplayEvent(string adUnitId, int errorCode)
     {
-        Invoke(nameof(RequestInterstitial), 2f);
+        Invoke(RequestInterstitial, 2f);
         Manager.OnInterstitialLoadFailed(Code(errorCode));
     }
 
@@ -47,13 +47,13 @@ public sealed class CustomAdManager : AdHelper
 
     public void OnRewardedAdFailedEvent(string adUnitId, int errorCode)
     {
-        Invoke(nameof(RequestRewarded), 2f);
+        Invoke(RequestRewarded, 2f);
         Manager.OnRewardedLoadFailed(Code(errorCode));
     }
 
     public void RewardedAdFailedToDisplayEvent(string adUnitId, int errorCode)
     {
-        Invoke(nameof(RequestRewarded), 2f);
+        Invoke(RequestRewarded, 2f);
         Manager.OnRewardedLoadFailed(Code(errorCode));
     }
 

@@ -21,28 +21,13 @@ public sealed class InterVideoAds : Component
 
     /// <summary>The reward the open offer stands for, as the session keeps it.</summary>
     internal Func<RewardAdsType> _offeredReward = () => RewardAdsType.None;
-    internal string _androidInterId = "";
-    internal string _androidRewardId = "";
-    internal string _androidBannerId = "";
-    internal string _testBannerId = "test-banner";
-    internal string _testIntersitialId = "test-interstitial";
-    internal string _testRewardId = "test-rewarded";
-    internal int _firstCallIntersitialTime;
-    internal int _repeatIntersitialTime;
-    internal bool _isTestADS;
-    internal bool _isBanner;
-    internal bool _isIntersitial;
-    internal bool _isReward = true;
     public readonly string NoAdsKey = "NoAds";
     private bool _rewardedVideoFinishedLoading;
-    private RewardAdsType _lastShowingType;
     private RewardVideoStatus _lastRewardVideoStatus;
     private bool _rewardWatching;
     private bool _rewardGranted;
 
     public RewardVideoStatus LastRewardVideoStatus => _lastRewardVideoStatus;
-
-    public RewardAdsType LastShowingType => _lastShowingType;
 
     public override void Start()
     {
@@ -52,7 +37,6 @@ public sealed class InterVideoAds : Component
         _adManager.OnRewardedClosedEvent += OnRewardedClosed;
         _adManager.OnRewardedLoadFailedEvent += OnRewardedFailed;
         _adManager.OnRewardedLoadedEvent += OnRewardedLoaded;
-        if (_isIntersitial && _repeatIntersitialTime > 0) StartRoutine(RepeatInterstitial());
     }
 
     public override void OnDestroy()
@@ -64,29 +48,7 @@ public sealed class InterVideoAds : Component
         _adManager.OnRewardedLoadedEvent -= OnRewardedLoaded;
     }
 
-    private System.Collections.IEnumerator RepeatInterstitial()
-    {
-        yield return Wait.Seconds(_firstCallIntersitialTime);
-        while (true)
-        {
-            ShowInterstitial();
-            yield return Wait.Seconds(_repeatIntersitialTime);
-        }
-    }
-
     public bool IsHasKeyNoAds() => Scene.Preferences.HasKey(NoAdsKey);
-
-    public void NoAdsAction() => _lastShowingType = RewardAdsType.NoAds;
-
-    public void ShowGetUndoAction() => _lastShowingType = RewardAdsType.GetUndo;
-
-    // Advertisements go through the ad manager; these request and show nothing.
-    public void RequestBanner() { }
-    public void RequestInterstitial() { }
-    public void RequestRewardBasedVideo(bool isRequiredRequest) { }
-    public void ShowBanner() { }
-    public void ShowInterstitial() { }
-    public void ShowRewardBasedVideo() { }
 
     public void HideBanner() => BannerHidden?.Invoke();
 

@@ -18,7 +18,7 @@ public sealed class MediationAdManager : AdHelper
         Network.Initialize(Settings?.GetAppId() ?? "", AdType.Interstitial | AdType.Banner | AdType.RewardedVideo);
         Network.SetInterstitialCallbacks(new MediationInterstitialListener(Manager, Scene.Log));
         Network.SetRewardedCallbacks(new MediationRewardedListener(Manager, Scene.Log));
-        Invoke(nameof(StartLoadingAds), 2f);
+        Invoke(StartLoadingAds, 2f);
     }
 
     // The network loads by itself once started; these ask it for nothing.

@@ -8,6 +8,7 @@ namespace Klondike.Cards;
 /// its face, draggability and holding pile are set by the piles; its picture follows <see cref="CardStatus"/>.
 /// Pointer handling lives in Card.Input.cs. A saved game names a card by reference, never by value.
 /// </summary>
+[System.Text.Json.Serialization.JsonConverter(typeof(RecordReference<Card>))]
 public sealed partial class Card : Component
 {
     public int CardType;

@@ -8,6 +8,7 @@ namespace Klondike.Cards;
 /// decides whether a dragged card may land on it, tests whether a dragged card lies over it,
 /// and lays its cards out. A saved game names a pile by reference, never by value.
 /// </summary>
+[System.Text.Json.Serialization.JsonConverter(typeof(RecordReference<Deck>))]
 public sealed class Deck : Component, IPointerClickHandler
 {
     public CardLogic? CardLogicComponent;

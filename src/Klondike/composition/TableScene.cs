@@ -170,6 +170,7 @@ public sealed partial class TableScene
         GameManager.Follow(CardLogic, UndoPerformer);
         Winnable.Follow(CardLogic);
         GameManager._hintManager = HintManager;
+        GameManager._shirts = Shirts;
         AutoComplete.HintComponent = HintManager;
         Demo.CardLogic = CardLogic;
         Demo.HintComponent = HintManager;

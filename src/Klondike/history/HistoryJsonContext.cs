@@ -7,8 +7,6 @@ namespace Klondike.History;
     IncludeFields = true,
     RespectNullableAnnotations = true,
     RespectRequiredConstructorParameters = true,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    // Cards and piles are written as references to the live objects, never by value.
-    Converters = [typeof(CardReferenceConverter), typeof(DeckReferenceConverter)])]
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
 [JsonSerializable(typeof(UndoData))]
 internal sealed partial class HistoryJsonContext : JsonSerializerContext;

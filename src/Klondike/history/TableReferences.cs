@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Klondike.Cards;
+using Klondike.Platform;
 
 namespace Klondike.History;
 
@@ -8,9 +9,10 @@ namespace Klondike.History;
 /// How a saved game names a live card or pile. A card is written as {"card":i}, i its index in the
 /// table's CardsArray; a pile as {"deck":i}, i its index in AllDeckArray (0-3 foundations, 4-10 columns,
 /// 11 waste, 12 stock). Both are the same objects in every run, so the identities hold across runs.
-/// This converter carries the table; the reference converters find it among the options' converters.
+/// This converter carries the table; the reference converter of cards and of piles finds it among the options'
+/// converters.
 /// </summary>
-public sealed class TableReferences : JsonConverter<TableReferences>
+public sealed class TableReferences : JsonConverter<TableReferences>, IRecordReferences<Card>, IRecordReferences<Deck>
 {
     private readonly Dictionary<Card, int> _cardIndex = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Deck, int> _deckIndex = new(ReferenceEqualityComparer.Instance);
@@ -21,6 +23,14 @@ public sealed class TableReferences : JsonConverter<TableReferences>
     }
 
     public CardLogic Table { get; }
+
+    string IRecordReferences<Card>.ReferenceName => "card";
+
+    string IRecordReferences<Deck>.ReferenceName => "deck";
+
+    Card IRecordReferences<Card>.At(int index) => CardAt(index);
+
+    Deck IRecordReferences<Deck>.At(int index) => DeckAt(index);
 
     public int IndexOf(Card card)
     {
@@ -40,16 +50,6 @@ public sealed class TableReferences : JsonConverter<TableReferences>
 
     public Deck DeckAt(int index) => Table.PileAt(index) ?? throw new JsonException($"pile reference {index} maps to no pile");
 
-    internal static TableReferences From(JsonSerializerOptions options)
-    {
-        var list = options.Converters;
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i] is TableReferences t) return t;
-        }
-        throw new InvalidOperationException("card and pile references need the table among the converters");
-    }
-
     private void Rebuild()
     {
         _cardIndex.Clear();
@@ -64,20 +64,4 @@ public sealed class TableReferences : JsonConverter<TableReferences>
     public override TableReferences Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => throw new NotSupportedException();
 
     public override void Write(Utf8JsonWriter writer, TableReferences value, JsonSerializerOptions options) => throw new NotSupportedException();
-
-    /// <summary>Reads {"name": integer} and nothing else.</summary>
-    internal static int ReadReference(ref Utf8JsonReader reader, string name)
-    {
-        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException($"a {name} reference must be an object");
-        if (!reader.Read() || reader.TokenType != JsonTokenType.PropertyName || !reader.ValueTextEquals(name))
-        {
-            throw new JsonException($"a {name} reference must hold \"{name}\"");
-        }
-        if (!reader.Read() || reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var index))
-        {
-            throw new JsonException($"a {name} reference needs an integer");
-        }
-        if (!reader.Read() || reader.TokenType != JsonTokenType.EndObject) throw new JsonException($"a {name} reference holds one field only");
-        return index;
-    }
 }

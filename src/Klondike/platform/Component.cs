@@ -69,21 +69,6 @@ public abstract class Component
     /// <summary>Runs the action after the given seconds of game time.</summary>
     public RoutineHandle Invoke(Action action, float seconds) => StartRoutine(Scheduler.Delayed(action, seconds));
 
-    /// <summary>
-    /// Runs this component's public method of that name, without arguments, after the given seconds; a name that
-    /// names no such method logs a warning and does nothing.
-    /// </summary>
-    public RoutineHandle? Invoke(string methodName, float seconds)
-    {
-        var method = GetType().GetMethod(methodName, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes);
-        if (method == null)
-        {
-            Scene.Log.Warning($"{GetType().Name} has no method {methodName} to invoke");
-            return null;
-        }
-        return Invoke(() => method.Invoke(this, null), seconds);
-    }
-
     /// <summary>The scene disables the component: its routines stop, then it hears of it.</summary>
     internal void Disable()
     {

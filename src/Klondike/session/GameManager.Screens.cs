@@ -154,7 +154,8 @@ public sealed partial class GameManager
     public void OnClickStatisticBtn() => OpenSubScreen(_statisticLayer);
 
     /// <summary>The chooser of card backs and backgrounds, a sub-screen of settings as the rules are.</summary>
-    public void OnClickChooserBtn() => OpenSubScreen(_chooserLayer);
+    /// <summary>The chooser comes in with its check marks on the back and the background in use.</summary>
+    public void OnClickChooserBtn() => Hide(_settingLayer, () => Show(_chooserLayer, () => _shirts?.SetSettings()));
 
     /// <summary>A sub-screen of settings: settings go, and their one continuation brings the sub-screen in.</summary>
     private void OpenSubScreen(SceneObject? subScreen) => Hide(_settingLayer, () => Show(subScreen));

@@ -27,6 +27,7 @@ public sealed partial class GameManager : Component
     public string GetUndoAdsInfoText = "DO YOU WANNA GET FREE UNDO COUNTS? JUST WATCH REWARD VIDEO!";
     internal CardLogic _cardLogic = null!;
     internal HintManager _hintManager = null!;
+    internal CardShirtManager? _shirts;
     internal InterVideoAds _interVideoAdsComponent = null!;
     internal AdManager _adManager = null!;
     internal StatisticsController? _statisticsComponent;
@@ -217,7 +218,7 @@ public sealed partial class GameManager : Component
 
     public void InitSettingBtns()
     {
-        if (Scene.Preferences.HasKey(_interVideoAdsComponent.NoAdsKey)) AdsBtn?.SetActive(false);
+        if (_interVideoAdsComponent.IsHasKeyNoAds()) AdsBtn?.SetActive(false);
     }
 
     public void InitMenuView(bool isLoadGame)

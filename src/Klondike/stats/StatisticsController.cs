@@ -126,8 +126,8 @@ public sealed partial class StatisticsController : Component
         AverageScore += GetAverageScore;
         BestMoves += SetBestWinMoves;
         Moves += IncreaseMovesAmount;
-        _oneDrawRuleToggle?.AddListener(on => { if (on) SelectRule(DeckRule.ONE_RULE); });
-        _threeDrawRuleToggle?.AddListener(on => { if (on) SelectRule(DeckRule.THREE_RULE); });
+        _oneDrawRuleToggle?.AddListener(on => { if (on) ChangeStatisticType(DeckRule.ONE_RULE); });
+        _threeDrawRuleToggle?.AddListener(on => { if (on) ChangeStatisticType(DeckRule.THREE_RULE); });
     }
 
     private void UnsubscribeEvents()
@@ -162,13 +162,11 @@ public sealed partial class StatisticsController : Component
             if (_threeDrawRuleToggle != null) _threeDrawRuleToggle.IsOn = true;
         }
         // Without toggles (or with toggles already set) the rule is selected directly.
-        SelectRule(rule);
+        ChangeStatisticType(rule);
     }
 
     /// <summary>Shows the rule's figures, loaded afresh from its record.</summary>
-    public void ChangeStatisticType(DeckRule rule) => SelectRule(rule);
-
-    private void SelectRule(DeckRule rule)
+    public void ChangeStatisticType(DeckRule rule)
     {
         if (rule == CurrentStatisticRule) return;
         CurrentStatisticRule = rule;
