@@ -16,6 +16,7 @@ public sealed partial class TableScene
         StatisticThreeToggle = MakeToggle("StatisticThreeToggle", StatisticLayer, new Vector3(130, 240, 0), "DRAW THREE", group);
         stats._oneDrawRuleToggle = StatisticOneToggle;
         stats._threeDrawRuleToggle = StatisticThreeToggle;
+        _scene.Add<StatisticsScreenClock>(StatisticLayer).Statistics = stats;
 
         Label Figure(string title, int column, int row)
         {

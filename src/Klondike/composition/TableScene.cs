@@ -162,11 +162,13 @@ public sealed partial class TableScene
         CardLogic.TempRule = options.Rule;
         // Every step of the table is reported once; its listeners hear it in this order: the undo history (its
         // snapshot before a move, emptied at a deal), auto-complete's availability, the hints made anew, the
-        // session (moves, win, score, sound, the stored game), then the live line, which reads the history.
+        // statistics (moves, the start's played game), the session (moves, win, score, sound, the stored game),
+        // then the live line, which reads the history.
         UndoPerformer.Follow(CardLogic);
         AutoComplete.Follow(CardLogic);
         HintManager._autoCompleteComponent = AutoComplete;
         HintManager.Follow(CardLogic);
+        Statistics.Follow(CardLogic);
         GameManager.Follow(CardLogic, UndoPerformer);
         Winnable.Follow(CardLogic);
         GameManager._hintManager = HintManager;
@@ -181,7 +183,6 @@ public sealed partial class TableScene
         GameManager._dealCodeEntry = CodeEntry;
         UndoPerformer.IsCountable = options.IsCountable;
         UndoPerformer.DefaultUndoCounts = options.DefaultUndoCounts;
-        Statistics._cardLogicComponent = CardLogic;
         GameManager._interVideoAdsComponent = interVideo;
         GameManager._adManager = Ads;
         GameManager._statisticsComponent = Statistics;

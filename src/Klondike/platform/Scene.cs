@@ -242,17 +242,25 @@ public sealed class Scene
     internal void NotifyActiveChanged(SceneObject obj, bool nowActive)
     {
         if (!_started) return;
-        NotifySubtree(obj, nowActive);
+        // The object whose flag changed hears of it whichever way it went; below it, a child that is inactive on
+        // its own was out of the hierarchy before and stays out, so it hears nothing.
+        NotifyComponents(obj, nowActive);
+        foreach (var child in obj.Children) NotifySubtree(child, nowActive);
     }
 
     private static void NotifySubtree(SceneObject obj, bool nowActive)
     {
         if (!obj.ActiveSelf) return;
+        NotifyComponents(obj, nowActive);
+        foreach (var child in obj.Children) NotifySubtree(child, nowActive);
+    }
+
+    private static void NotifyComponents(SceneObject obj, bool nowActive)
+    {
         foreach (var c in obj.Components)
         {
             if (!c.Enabled || !c.Started) continue;
             if (nowActive) c.OnEnable(); else c.Disable();
         }
-        foreach (var child in obj.Children) NotifySubtree(child, nowActive);
     }
 }

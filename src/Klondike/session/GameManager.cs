@@ -255,7 +255,6 @@ public sealed partial class GameManager : Component
     public void CardMove()
     {
         _stepCount++;
-        Statistics?.Moves?.Invoke();
         _stepsLabel.Text = _stepCount.ToString();
         if (_stepCount >= 1 && _timerHandle == null) _timerHandle = StartRoutine(GameTimer());
     }

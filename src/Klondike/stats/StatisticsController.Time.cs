@@ -1,4 +1,3 @@
-using System.Collections;
 using Klondike.Platform;
 
 namespace Klondike.Stats;
@@ -7,7 +6,9 @@ namespace Klondike.Stats;
 /// The playing-time clock: a second for every second of running, counted under the rule of the game in play and
 /// read from the scene's wall clock. The frame loop sleeps at rest and may wake long after the last count, so the
 /// clock keeps the time that passed and is not counted yet, and catches up on it in whole seconds: none lost, none
-/// counted twice.
+/// counted twice. At rest nothing here wakes the loop: the next frame's fixed step catches up, and the quit counts
+/// what is left; only while the statistics screen shows does its clock (<see cref="StatisticsScreenClock"/>) make a
+/// second something due, so the figure on it goes on by the second.
 /// </summary>
 public sealed partial class StatisticsController
 {
@@ -20,35 +21,20 @@ public sealed partial class StatisticsController
     /// <summary>The counting interval, one second.</summary>
     private int _time;
 
-    private Wait? _clockTick;
-
     private void StartClock()
     {
         _time = 1;
-        _clockTick = Wait.Seconds(_time);
         _lastTime = Scene.Services.WallClock();
     }
 
     /// <summary>
-    /// The frame loop sleeps until something falls due: a second of playing time is made something due, so that the
-    /// count goes on (and its label on the statistics screen with it) while nothing else wakes the loop.
+    /// Each fixed step counts every whole second that is due: a frame after a long sleep counts what the sleep held,
+    /// and the steps after it find nothing more to count.
     /// </summary>
-    private void StartClockTicks() => StartRoutine(ClockTicks());
+    private void GameTimer() => CountPlayingTime(long.MaxValue);
 
-    private IEnumerator ClockTicks()
-    {
-        while (true)
-        {
-            yield return _clockTick;
-            CountPlayingTime(long.MaxValue);
-        }
-    }
-
-    /// <summary>
-    /// Every fixed step counts one second when one is due: a frame after a long sleep runs many fixed steps, and
-    /// with them the seconds the sleep held.
-    /// </summary>
-    private void GameTimer() => CountPlayingTime(1);
+    /// <summary>Counts the playing time that is due now (the statistics screen's clock asks every second).</summary>
+    internal void CountDueTime() => CountPlayingTime(long.MaxValue);
 
     /// <summary>Counts the whole seconds that passed and are not counted yet, at most the given number, and stores them once.</summary>
     private void CountPlayingTime(long atMost)

@@ -92,16 +92,30 @@ public sealed partial class StatisticsController : Component
 
     public override void Start()
     {
-        StartClockTicks();
         // The start counts one played game, under the rule of the game it comes to: with the continue dialog still
         // asking there is none yet, and the count waits for the table to be dealt or continued.
         if (_cardLogicComponent.IsTableDealt) PlayedGames?.Invoke();
         else _startGameOwed = true;
     }
 
-    public override void Update()
+    /// <summary>
+    /// The statistics follow the table's report: every move, stock click and undo counts one move for the game's
+    /// rule, and the start's played game is counted when the table it belongs to is dealt or continued.
+    /// </summary>
+    public void Follow(CardLogic table)
     {
-        if (!_startGameOwed || !_cardLogicComponent.IsTableDealt) return;
+        _cardLogicComponent = table;
+        table.StepCarriedOut += OnTableStep;
+    }
+
+    private void OnTableStep(TableStep step)
+    {
+        if (step.IsPlay || step.Kind == StepKind.Undo)
+        {
+            Moves?.Invoke();
+            return;
+        }
+        if (!_startGameOwed) return;
         _startGameOwed = false;
         PlayedGames?.Invoke();
     }

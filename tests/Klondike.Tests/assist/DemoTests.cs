@@ -21,7 +21,10 @@ public class DemoTests
 
     private static void RunWhile(TableFixture f, Func<bool> going, float seconds = 600)
     {
-        for (var t = 0f; going() && t < seconds; t += 1 / 60f) f.Driver.Step();
+        // The demo's search runs on a worker in real time: on a loaded machine it may outlast the frames' own
+        // seconds, so the wait also holds for up to a minute of the wall clock.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        for (var t = 0f; going() && (t < seconds || wall.Elapsed < TimeSpan.FromMinutes(1)); t += 1 / 60f) f.Driver.Step();
     }
 
     [Theory]

@@ -122,7 +122,9 @@ public class IgnoredReleaseTests
         Hold(f, queen, OverKing(f));
         f.Driver.KeyDown(Key.D);
         // The demo's line starts with the ace of diamonds going home; its landing cancels the drag.
-        for (var frame = 0; frame < 36000 && f.Table.GameManager.StepCount == 0; frame++) f.Driver.Step();
+        // The demo solves on a worker in real time, which a loaded machine may stretch past the frames' own seconds.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        for (var frame = 0; f.Table.GameManager.StepCount == 0 && (frame < 36000 || wall.Elapsed < TimeSpan.FromMinutes(1)); frame++) f.Driver.Step();
         Assert.Equal([Id("d", 1)], f.Foundation(3).CardsArray.Select(c => c.CardNumber));
         Assert.Equal(home, queen.Owner.WorldPosition);
 

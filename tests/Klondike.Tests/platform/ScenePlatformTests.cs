@@ -159,4 +159,50 @@ public class ScenePlatformTests
         Assert.False(scene.TakeChanges(texts));
         Assert.Empty(texts);
     }
+
+    private sealed class Lifecycle : Component
+    {
+        public readonly List<string> Heard = new();
+        public int Ticks;
+        public override void OnEnable()
+        {
+            Heard.Add("enable");
+            StartRoutine(Tick());
+        }
+
+        public override void OnDisable() => Heard.Add("disable");
+
+        private IEnumerator Tick()
+        {
+            while (true)
+            {
+                yield return Wait.Seconds(1f);
+                Ticks++;
+            }
+        }
+    }
+
+    public static TheoryData<string> Switched => new() { "the object itself", "its parent" };
+
+    [Theory]
+    [MemberData(nameof(Switched))]
+    public void An_object_going_out_of_the_hierarchy_disables_its_components_and_stops_their_routines(string which)
+    {
+        var scene = NewScene();
+        var parent = scene.Create("parent");
+        var obj = scene.Create("obj", parent);
+        var probe = scene.Add<Lifecycle>(obj);
+        scene.Start();
+        var driver = new HeadlessDriver(scene);
+        var switched = which == "the object itself" ? obj : parent;
+        switched.SetActive(false);
+        driver.Step(3f);
+        Assert.Equal(["enable", "disable"], probe.Heard);
+        Assert.Equal(0, probe.Ticks);
+        Assert.Null(scene.Routines.NextDueTime);
+        switched.SetActive(true);
+        driver.Step(2.5f);
+        Assert.Equal(["enable", "disable", "enable"], probe.Heard);
+        Assert.Equal(2, probe.Ticks);
+    }
 }

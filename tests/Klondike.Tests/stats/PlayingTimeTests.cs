@@ -92,14 +92,46 @@ public class PlayingTimeTests
         f.Driver.Step();
         var before = Recorded(f);
         now = now.AddSeconds(30);
-        // A few fixed steps count a few of the 30 seconds; the rest waits for the steps to come.
+        // The next fixed step counts the 30 seconds at once.
         f.Driver.Step(0.1f);
-        Assert.InRange(Recorded(f) - before, 1, 29);
+        Assert.Equal(30, Recorded(f) - before);
         now = now.AddHours(-1);
         f.Driver.Step(1f);
         Assert.Equal(30, Recorded(f) - before);
         now = now.AddSeconds(5);
         f.Driver.Step(1f);
         Assert.Equal(35, Recorded(f) - before);
+    }
+
+    [Fact]
+    public void At_rest_nothing_falls_due_and_the_statistics_screen_ticks_its_figure_only_while_it_shows()
+    {
+        var prefs = ClosedTutorial();
+        prefs.SetInt("WinnableLine", 0);
+        var f = Create(new TableOptions(), prefs);
+        // Once the start-up's one-off work is done, a fresh deal left alone wakes nothing: its seconds are counted
+        // when the loop next wakes.
+        for (var i = 0; i < 30 && f.Scene.Routines.NextDueTime != null; i++) f.Driver.Step(1f);
+        Assert.Null(f.Scene.Routines.NextDueTime);
+
+        f.Table.SettingsButton.Press();
+        f.Driver.Step(0.5f);
+        f.Table.StatisticsButton.Press();
+        f.Driver.Step(1f);
+        Assert.True(f.Table.StatisticLayer.ActiveSelf);
+        Assert.NotNull(f.Scene.Routines.NextDueTime);
+        var label = f.Table.Statistics.GameTimeAmountText!;
+        var shown = label.Text;
+        var before = Recorded(f);
+        f.Driver.Rest(1f);
+        Assert.Equal(before + 1, Recorded(f));
+        Assert.NotEqual(shown, label.Text);
+
+        f.Table.StatisticCloseButton.Press();
+        f.Driver.Step(0.5f);
+        f.Table.SettingCloseButton.Press();
+        f.Driver.Step(1f);
+        Assert.False(f.Table.StatisticLayer.ActiveSelf);
+        Assert.Null(f.Scene.Routines.NextDueTime);
     }
 }

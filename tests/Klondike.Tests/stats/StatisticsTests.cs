@@ -97,7 +97,7 @@ public class StatisticsTests
     }
 
     [Fact]
-    public void The_playing_time_counts_a_second_a_second_only_while_the_shown_rule_is_the_games()
+    public void The_playing_time_counts_every_whole_second_of_the_wall_clock_and_the_other_rules_screen_shows_none_of_it()
     {
         var prefs = Prefs();
         var (f, move) = WithClock(prefs);
@@ -109,7 +109,8 @@ public class StatisticsTests
             move(t.AddSeconds(1.5 * i));
             f.Driver.Step(0.02f);
         }
-        Assert.InRange(s.GameTimeAmount - counted, 4, 5);
+        // 7.5 s of the wall clock went by: seven whole seconds, the half one waiting for the next count.
+        Assert.Equal(7, s.GameTimeAmount - counted);
         s.InitRuleToggle(DeckRule.THREE_RULE);
         var three = s.GameTimeAmount;
         for (var i = 6; i <= 10; i++)
