@@ -433,6 +433,23 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
         Assert.Equal(1L, Stored("int_value", global::Klondike.Assist.WinnableDealer.PrefsKey));
     }
 
+    [SkippableFact]
+    public void Playing_time_grows_by_the_seconds_the_game_ran_though_the_loop_slept_at_rest()
+    {
+        var ran = System.Diagnostics.Stopwatch.StartNew();
+        using (var game = StartGame("--deal", OrderedDeal))
+        {
+            game.Click(TutorialClose);
+            // A fresh deal left alone: no clock runs and nothing is drawn, yet the seconds are the player's.
+            Thread.Sleep(6000);
+            Assert.Equal(0, game.Terminate());
+        }
+        var wall = ran.Elapsed.TotalSeconds;
+        var record = Stored("text_value", "STATISTICS_ONE_DECK_RULE") as string ?? "";
+        var seconds = long.Parse(record.Split('/')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(seconds, 6, (long)Math.Ceiling(wall));
+    }
+
     private string StoredGame() => Stored("text_value", "LastGameKey") as string ?? "";
 
     private object? Stored(string column, string key)
