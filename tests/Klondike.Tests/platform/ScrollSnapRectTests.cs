@@ -1,8 +1,7 @@
 using System.Numerics;
 using Klondike.Platform;
-using Klondike.Session;
 
-namespace Klondike.Tests.Session;
+namespace Klondike.Tests.Platform;
 
 public class ScrollSnapRectTests
 {
