@@ -15,7 +15,9 @@ public sealed class DemoManager : Component
 {
     public CardLogic CardLogic = null!;
     public HintManager HintComponent = null!;
-    public Label? StatusLabel;
+
+    /// <summary>The table's status line, which the live line shares.</summary>
+    public StatusLine? Status;
 
     /// <summary>How long the search may take before the demo gives up.</summary>
     public TimeSpan SolveTime = TimeSpan.FromSeconds(5);
@@ -31,6 +33,21 @@ public sealed class DemoManager : Component
     private long _startFrame;
 
     public bool IsRunning => _routine != null;
+
+    /// <summary>
+    /// Whether the demo has played a move of the game on the table: such a game, won, is the demo's win and not
+    /// the player's. A new deal or a continued game starts without.
+    /// </summary>
+    public bool HasPlayedThisGame { get; private set; }
+
+    public void Follow(CardLogic table)
+    {
+        CardLogic = table;
+        table.StepCarriedOut += step =>
+        {
+            if (step.Kind is StepKind.Deal or StepKind.Load) HasPlayedThisGame = false;
+        };
+    }
 
     /// <summary>How many moves of its line the running (or last) demo has played.</summary>
     public int MovesPlayed { get; private set; }
@@ -64,13 +81,13 @@ public sealed class DemoManager : Component
         _routine = null;
         _cancel?.Cancel();
         HintComponent.ResetHint();
-        ShowStatus("");
+        ShowStatus("", running: false);
     }
 
     private IEnumerator Play(CancellationToken cancel)
     {
         MovesPlayed = 0;
-        ShowStatus("SOLVING...");
+        ShowStatus("SOLVING...", running: true);
         var position = SolverPosition.FromTable(CardLogic);
         var budget = SolverBudget.ForGame(SolveTime);
         var search = Task.Run(() => KlondikeSolver.Solve(position, budget, cancel), cancel);
@@ -80,13 +97,15 @@ public sealed class DemoManager : Component
         {
             var why = result?.Verdict == SolverVerdict.Unwinnable ? "no longer winnable" : "no winning line found in time";
             Scene.Log.Info("Demo: " + why + ".");
-            ShowStatus(result?.Verdict == SolverVerdict.Unwinnable ? "NOT WINNABLE" : "NO WIN FOUND");
+            ShowStatus(result?.Verdict == SolverVerdict.Unwinnable ? "NOT WINNABLE" : "NO WIN FOUND", running: false);
             _routine = null;
             yield break;
         }
-        ShowStatus("DEMO");
+        ShowStatus("DEMO", running: true);
         foreach (var move in result.Line)
         {
+            // Marked before the move: the move that wins ends the game inside it.
+            HasPlayedThisGame = true;
             if (move.IsStockClick)
             {
                 CardLogic.OnClickPack();
@@ -109,14 +128,11 @@ public sealed class DemoManager : Component
             }
             MovesPlayed++;
         }
-        ShowStatus("");
+        ShowStatus("", running: false);
         _routine = null;
     }
 
-    private void ShowStatus(string text)
-    {
-        if (StatusLabel != null) StatusLabel.Text = text;
-    }
+    private void ShowStatus(string text, bool running) => Status?.ShowDemo(text, running);
 
     public override void OnDestroy()
     {

@@ -19,7 +19,9 @@ public sealed class WinnableLine : Component
 
     public CardLogic CardLogic = null!;
     public UndoPerformer Undo = null!;
-    public Label? Line;
+
+    /// <summary>The table's status line, which the demo shares.</summary>
+    public StatusLine? Line;
     public Toggle? SwitchToggle;
 
     /// <summary>The time each position may take; the history walk spends it per table it looks at.</summary>
@@ -58,16 +60,24 @@ public sealed class WinnableLine : Component
         _on = on;
         Scene.Preferences.SetInt(PrefsKey, on ? 1 : 0);
         Cancel();
-        Show("");
+        Line?.ShowVerdict("");
         if (on) Restart();
     }
 
-    /// <summary>The search under way is for a table that is gone: it gives way to one for the table as it stands.</summary>
+    /// <summary>
+    /// The search under way is for a table that is gone: it gives way to one for the table as it stands. The verdict
+    /// of the table before stays on the line, dimmed, until the new one comes; a won game has none.
+    /// </summary>
     private void Restart()
     {
         Cancel();
-        Show("");
-        if (_on && CardLogic.IsTableDealt) StartSearch();
+        if (!_on || !CardLogic.IsTableDealt) return;
+        if (CardLogic.AreFoundationsFull)
+        {
+            Line?.ShowVerdict("");
+            return;
+        }
+        StartSearch();
     }
 
     private void StartSearch()
@@ -107,7 +117,9 @@ public sealed class WinnableLine : Component
     {
         while (!search.IsCompleted) yield return Poll;
         _waiting = null;
-        if (search.Status == TaskStatus.RanToCompletion) Show(search.Result);
+        if (search.Status != TaskStatus.RanToCompletion) yield break;
+        if (search.Result.Length > 0) Scene.Log.Info("Live line: " + search.Result);
+        Line?.ShowVerdict(search.Result);
     }
 
     private void Cancel()
@@ -115,11 +127,6 @@ public sealed class WinnableLine : Component
         _cancel?.Cancel();
         if (_waiting != null) StopRoutine(_waiting);
         _waiting = null;
-    }
-
-    private void Show(string text)
-    {
-        if (Line != null && Line.Text != text) Line.Text = text;
     }
 
     /// <summary>A snapshot of the history as the solver reads it (piles in the table's order, as the snapshot keeps them).</summary>

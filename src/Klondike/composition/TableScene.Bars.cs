@@ -1,4 +1,5 @@
 using System.Numerics;
+using Klondike.Assist;
 using Klondike.Platform;
 
 namespace Klondike.Composition;
@@ -11,33 +12,30 @@ public sealed partial class TableScene
         var bar = _scene.Create("TopBar", canvas);
         bar.SiblingIndex = CardLayer.SiblingIndex;
         var y = Layout.CanvasHeight - Layout.TopBarHeight / 2;
-        Text("ScoreTitle", bar, new Vector3(140, y, 0), "SCORE", 20, Dim, TextAlign.Right, 120);
-        ScoreLabel = Text("Score", bar, new Vector3(240, y, 0), "0", 26, Ink, TextAlign.Left, 140);
-        Text("MovesTitle", bar, new Vector3(600, y, 0), "MOVES", 20, Dim, TextAlign.Right, 120);
-        StepsLabel = Text("Moves", bar, new Vector3(700, y, 0), "0", 26, Ink, TextAlign.Left, 140);
-        Text("TimeTitle", bar, new Vector3(1040, y, 0), "TIME", 20, Dim, TextAlign.Right, 120);
-        TimeLabel = Text("Time", bar, new Vector3(1140, y, 0), "00:00", 26, Ink, TextAlign.Left, 140);
+        Text("ScoreTitle", bar, new Vector3(110, y, 0), "SCORE", 20, Dim, TextAlign.Right, 100);
+        ScoreLabel = Text("Score", bar, new Vector3(130, y, 0), "0", 26, Ink, TextAlign.Left, 140);
+        Text("MovesTitle", bar, new Vector3(370, y, 0), "MOVES", 20, Dim, TextAlign.Right, 100);
+        StepsLabel = Text("Moves", bar, new Vector3(390, y, 0), "0", 26, Ink, TextAlign.Left, 140);
+        Text("TimeTitle", bar, new Vector3(610, y, 0), "TIME", 20, Dim, TextAlign.Right, 100);
+        TimeLabel = Text("Time", bar, new Vector3(630, y, 0), "00:00", 26, Ink, TextAlign.Left, 140);
         GameManager._scoreLabel = ScoreLabel;
         GameManager._stepsLabel = StepsLabel;
         GameManager._timeLabel = TimeLabel;
 
-        // The demo's state and the live line sit in the gap of the top row, clear of a three-card waste fan
-        // (which reaches about 130 past the waste's centre) and of the first foundation. They belong to the table:
-        // a screen that hides it hides them, and a card in flight passes over them.
-        var gapLeft = Layout.ColumnX(1) + 130;
-        var gapRight = Layout.ColumnX(3) - Layout.CardWidth / 2 - 4;
-        var gap = (gapLeft + gapRight) / 2;
-        var width = gapRight - gapLeft;
-        StatusLabel = Text("Status", CardLayer, new Vector3(gap, Layout.TopRowY + 50, 0), "", 16, Dim, TextAlign.Center, width);
-        StatusLabel.Wrap = true;
-        StatusLabel.Owner.Rect.Size = new Vector2(width, 48);
-        Demo.StatusLabel = StatusLabel;
-        WinnableLabel = Text("Winnable", CardLayer, new Vector3(gap, Layout.TopRowY - 25, 0), "", 16, Dim, TextAlign.Center, width);
-        WinnableLabel.Wrap = true;
-        WinnableLabel.Owner.Rect.Size = new Vector2(width, 100);
-        Winnable.Line = WinnableLabel;
-        WinnableLabel.Owner.SetAsFirstSibling();
-        StatusLabel.Owner.SetAsFirstSibling();
+        // The status line, which the live line and the demo share: one line in the score bar's right part, clear
+        // of the waste's fan and wide enough for its longest text at a size still legible in the smallest window.
+        // It belongs to the table: a screen that hides the table hides it too.
+        var line = _scene.Create("StatusLine", CardLayer);
+        StatusLabel = Text("Status", line, new Vector3(790, y, 0), "", 20, Dim, TextAlign.Left, 470);
+        WinnableLabel = StatusLabel;
+        Status = _scene.Add<StatusLine>(line);
+        Status.Line = StatusLabel;
+        Status.Settled = Dim;
+        Status.Checking = Dim with { A = 110 };
+        Status.Follow(CardLogic);
+        Demo.Status = Status;
+        Winnable.Line = Status;
+        line.SetAsFirstSibling();
     }
 
     private void BuildBottomBar(SceneObject canvas)

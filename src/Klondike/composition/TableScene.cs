@@ -95,11 +95,14 @@ public sealed partial class TableScene
     public Button TutorialCloseButton { get; private set; } = null!;
     public Label TimeLabel { get; private set; } = null!;
 
-    /// <summary>The small line on the table that the demo writes its state in.</summary>
+    /// <summary>The table's one status line: the live line's verdict and the demo's state.</summary>
     public Label StatusLabel { get; private set; } = null!;
 
-    /// <summary>The live line under it: whether the game can still be won.</summary>
+    /// <summary>The live line writes in the same label as the demo.</summary>
     public Label WinnableLabel { get; private set; } = null!;
+
+    /// <summary>What decides which of the two the status line shows.</summary>
+    public StatusLine Status { get; private set; } = null!;
     public Label ScoreLabel { get; private set; } = null!;
     public Label StepsLabel { get; private set; } = null!;
     public Label UndoCountLabel { get; private set; } = null!;
@@ -173,8 +176,9 @@ public sealed partial class TableScene
         Winnable.Follow(CardLogic);
         GameManager._hintManager = HintManager;
         GameManager._shirts = Shirts;
+        GameManager._demo = Demo;
+        Demo.Follow(CardLogic);
         AutoComplete.HintComponent = HintManager;
-        Demo.CardLogic = CardLogic;
         Demo.HintComponent = HintManager;
         Winnable.Undo = UndoPerformer;
         WinnableDeals.CardLogic = CardLogic;

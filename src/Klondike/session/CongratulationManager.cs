@@ -13,4 +13,12 @@ public sealed class CongratulationManager : Component
         if (CongratsArray.Length == 0 || CongratulationText == null) return;
         CongratulationText.Text = CongratsArray[Scene.Random.Range(0, CongratsArray.Length)];
     }
+
+    /// <summary>The line for a game the demo played: its win, not the player's.</summary>
+    public void ShowDemoWin()
+    {
+        if (CongratulationText != null) CongratulationText.Text = DemoWinText;
+    }
+
+    public string DemoWinText = "Won by the demo";
 }

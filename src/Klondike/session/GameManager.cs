@@ -28,6 +28,7 @@ public sealed partial class GameManager : Component
     internal CardLogic _cardLogic = null!;
     internal HintManager _hintManager = null!;
     internal CardShirtManager? _shirts;
+    internal DemoManager? _demo;
     internal InterVideoAds _interVideoAdsComponent = null!;
     internal AdManager _adManager = null!;
     internal StatisticsController? _statisticsComponent;
@@ -302,21 +303,29 @@ public sealed partial class GameManager : Component
     public void HasWinGame()
     {
         _isWon = true;
+        // A game the demo played a move of is the demo's win: played, but no win, best or streak of the player's.
+        var byDemo = _demo?.HasPlayedThisGame == true;
         // A won game is no unfinished game: it is not offered for continuing.
         _undoPerformComponent.DeleteLastGame();
         StopGameTimer();
-        _congratManagerComponent.CongratulationTextFill();
+        if (byDemo) _congratManagerComponent.ShowDemoWin();
+        else _congratManagerComponent.CongratulationTextFill();
         var finalScore = FinalScore(_scoreCount, _timeCount);
-        _timeWinLabel.Text = "YOUR TIME: " + _timeLabel.Text;
-        _scoreWinLabel.Text = "YOUR SCORE: " + finalScore;
-        _stepsWinLabel.Text = "YOUR MOVES: " + _stepCount;
+        _timeWinLabel.Text = (byDemo ? "TIME: " : "YOUR TIME: ") + _timeLabel.Text;
+        _scoreWinLabel.Text = byDemo ? "SCORE: " + finalScore + " (NOT COUNTED)" : "YOUR SCORE: " + finalScore;
+        _stepsWinLabel.Text = (byDemo ? "MOVES: " : "YOUR MOVES: ") + _stepCount;
         ShowDealCode(_winDealCodeLabel);
         PlayGameAudio(SoundType.AUDIO_TYPE_WIN);
-        SetBestValuesToPrefs(finalScore);
+        if (!byDemo) SetBestValuesToPrefs(finalScore);
         Show(_winLayer);
         _winBurst?.Emit(WinBurstCount);
         var stats = Statistics;
         if (stats == null) return;
+        if (byDemo)
+        {
+            stats.RecordDemoGame(_timeCount, _stepCount);
+            return;
+        }
         stats.PlayedGamesTime?.Invoke(_timeCount);
         stats.AverageTime?.Invoke();
         stats.IncreaseScore?.Invoke(finalScore);

@@ -21,6 +21,9 @@ public sealed partial class StatisticsController
     public Rgba WonBarColor = new(120, 210, 140);
     public Rgba LostBarColor = new(150, 150, 150);
 
+    /// <summary>A game the demo won stands apart from the player's games in the chart.</summary>
+    public Rgba DemoBarColor = new(120, 170, 240);
+
     /// <summary>The chart's full height in world units.</summary>
     public float ChartHeight = 80;
 
@@ -32,7 +35,12 @@ public sealed partial class StatisticsController
 
     private readonly List<FinishedGame> _recent = new();
 
-    public readonly record struct FinishedGame(bool Won, long Seconds, long Moves);
+    /// <summary>One finished game: won or given up, or (<paramref name="ByDemo"/>) won by the demo, which is no win of the player's.</summary>
+    public readonly record struct FinishedGame(bool Won, long Seconds, long Moves, bool ByDemo = false)
+    {
+        /// <summary>Its letter in the stored list: "w" won, "l" given up, "d" won by the demo.</summary>
+        public char Letter => ByDemo ? 'd' : Won ? 'w' : 'l';
+    }
 
     private static string StreakKey(DeckRule rule) => rule == DeckRule.ONE_RULE ? "STATISTICS_STREAK_ONE_DECK_RULE" : "STATISTICS_STREAK_THREE_DECK_RULE";
 
@@ -50,10 +58,26 @@ public sealed partial class StatisticsController
         current = won ? current + 1 : 0;
         best = Math.Max(best, current);
         Scene.Preferences.SetString(StreakKey(rule), $"{current}/{best}");
+        AddRecent(rule, new FinishedGame(won, seconds, moves));
+    }
+
+    /// <summary>
+    /// A game the demo won: it was played (counted at its deal) but is no win of the player's, so the streak
+    /// stays as it was; the chart shows it apart.
+    /// </summary>
+    public void RecordDemoGame(long seconds, long moves)
+    {
+        var rule = _cardLogicComponent.CurrentRule;
+        if (rule is not (DeckRule.ONE_RULE or DeckRule.THREE_RULE)) return;
+        AddRecent(rule, new FinishedGame(true, seconds, moves, ByDemo: true));
+    }
+
+    private void AddRecent(DeckRule rule, FinishedGame game)
+    {
         var recent = ReadRecent(rule);
-        recent.Add(new FinishedGame(won, seconds, moves));
+        recent.Add(game);
         if (recent.Count > RecentGamesKept) recent.RemoveRange(0, recent.Count - RecentGamesKept);
-        Scene.Preferences.SetString(RecentKey(rule), string.Join(",", recent.Select(g => $"{(g.Won ? 'w' : 'l')}:{g.Seconds}:{g.Moves}")));
+        Scene.Preferences.SetString(RecentKey(rule), string.Join(",", recent.Select(g => $"{g.Letter}:{g.Seconds}:{g.Moves}")));
         if (rule == CurrentStatisticRule) ShowHistory();
     }
 
@@ -90,11 +114,11 @@ public sealed partial class StatisticsController
         foreach (var entry in text.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
             var p = entry.Split(':');
-            if (p.Length == 3 && p[0] is "w" or "l"
+            if (p.Length == 3 && p[0] is "w" or "l" or "d"
                 && long.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out var secs)
                 && long.TryParse(p[2], NumberStyles.None, CultureInfo.InvariantCulture, out var moves))
             {
-                list.Add(new FinishedGame(p[0] == "w", secs, moves));
+                list.Add(new FinishedGame(p[0] != "l", secs, moves, ByDemo: p[0] == "d"));
             }
             else
             {
@@ -128,7 +152,7 @@ public sealed partial class StatisticsController
             var height = MathF.Max(3, ChartHeight * game.Seconds / longest);
             var size = bar.Owner.Rect.Size;
             bar.Owner.Rect.Size = new System.Numerics.Vector2(size.X, height);
-            bar.Color = game.Won ? WonBarColor : LostBarColor;
+            bar.Color = game.ByDemo ? DemoBarColor : game.Won ? WonBarColor : LostBarColor;
             bar.Enabled = true;
         }
     }
