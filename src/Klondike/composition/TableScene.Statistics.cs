@@ -37,7 +37,7 @@ public sealed partial class TableScene
         stats.BestStreakText = Figure("Best win streak", 1, 4);
 
         // The last 50 finished games, oldest on the left: a bar a game, as tall as its time, green when won.
-        Text("ChartTitle", StatisticLayer, new Vector3(-440, -45, 0), "Last " + StatisticsController.RecentGamesKept + " games (height: time; green: won)", 18, Dim, TextAlign.Left, 600);
+        Text("ChartTitle", StatisticLayer, new Vector3(-440, -45, 0), "Last " + StatisticsController.RecentGamesKept + " games (height: time; green: won; blue: won by the demo)", 18, Dim, TextAlign.Left, 600);
         var baseline = -175f;
         stats.ChartHeight = 100;
         var bars = new Image[StatisticsController.RecentGamesKept];
