@@ -433,6 +433,85 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
         Assert.Equal(1L, Stored("int_value", global::Klondike.Assist.WinnableDealer.PrefsKey));
     }
 
+    /// <summary>
+    /// A draw-three deal (the order a seed of 28 shuffles to) played 105 moves along a winning line: from there,
+    /// the seven of clubs onto the first column loses the game, as the search that tries every move proves.
+    /// </summary>
+    private const string LosingLine = "13>0 39>1 stock stock stock stock stock stock 26>2 stock stock stock stock stock stock stock stock stock stock "
+        + "0>3 1>3 stock stock stock stock stock stock stock stock stock 2>3 5>5 20>10 28>4 35>7 stock stock stock 43>5 21>7 stock stock stock "
+        + "stock stock stock stock stock stock stock 14>0 stock 48>9 stock 3>3 27>2 28>2 stock 29>2 8>9 15>0 16>0 stock stock stock stock 38>4 "
+        + "stock stock 6>9 stock 18>9 stock stock stock stock 24>4 10>4 17>0 18>0 19>0 stock 44>4 stock stock stock 9>9 stock stock stock stock "
+        + "36>8 22>8 7>7 45>7 42>5 50>6 40>1 41>1 42>1 4>3 43>1 44>1 5>3 6>3";
+
+    /// <summary>Stores that game in the data folder as the unfinished game, and answers where the losing move's card and pile are drawn.</summary>
+    private (Vector2 card, Vector2 pile) StoreGameOneMoveFromLoss()
+    {
+        var order = Enumerable.Range(0, 52).ToArray();
+        new Random(28).Shuffle(order);
+        var log = new Klondike.Platform.DebugLog();
+        using var prefs = Klondike.Platform.SqlitePreferences.Open(_dataDir, log);
+        prefs.SetInt("FirstPlay", 1);
+        var services = new Klondike.Platform.SceneServices(prefs, new Klondike.Platform.Resources(), log, new Klondike.Platform.RandomSource(new Random(1)));
+        var table = Klondike.Composition.TableScene.Build(services, new Klondike.Composition.TableOptions
+        {
+            PresetDeal = order, Rule = Klondike.Cards.DeckRule.THREE_RULE, IsCountable = false,
+        });
+        var driver = new Klondike.Platform.HeadlessDriver(table.Scene);
+        driver.Step();
+        var logic = table.CardLogic;
+        foreach (var move in LosingLine.Split(' '))
+        {
+            if (move == "stock")
+            {
+                logic.OnClickPack();
+                continue;
+            }
+            var parts = move.Split('>');
+            var card = logic.CardsArray.Single(c => c.CardNumber == int.Parse(parts[0]));
+            Assert.True(logic.TryMove(card, logic.PileAt(int.Parse(parts[1]))!), "the winning line's move " + move);
+        }
+        var seven = logic.CardsArray.Single(c => c.CardNumber == 32).Owner.WorldPosition;
+        var column = logic.PileAt(4)!;
+        var onto = (column.GetTopCard()?.Owner ?? column.Owner).WorldPosition;
+        table.Scene.Quit();
+        return (new Vector2(seven.X, seven.Y), new Vector2(onto.X, onto.Y - 30));
+    }
+
+    private static void WaitForLog(GameWindow game, string line, int times, int seconds = 30)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+        int Count() => game.Log.Split('\n').Count(l => l.Contains(line, StringComparison.Ordinal));
+        while (Count() < times && DateTime.UtcNow < deadline) Thread.Sleep(100);
+        Assert.True(Count() >= times, $"\"{line}\" was logged {Count()} of {times} times: {game.Log}");
+    }
+
+    [SkippableFact]
+    public void A_losing_move_says_how_many_undos_win_again_and_that_many_undos_bring_Winnable_back()
+    {
+        Skip.If(_x.Server.SkipReason != null, _x.Server.SkipReason);
+        var (card, pile) = StoreGameOneMoveFromLoss();
+        using var game = StartGame();
+        game.Click(ContinueYes);
+        WaitForLog(game, "Live line: Winnable", 1);
+        var before = game.Screenshot();
+
+        game.Drag(card, pile);
+        WaitForLog(game, "Live line: No longer winnable: undo 1 moves", 1);
+        var lost = game.Screenshot(Path.Combine(_shots, "no-longer-winnable.png"));
+        // The verdict is drawn in the score bar's status line, on one line.
+        var (x0, y0) = Pixel(game, 790, 800);
+        var (x1, y1) = Pixel(game, 1270, 752);
+        Assert.True(before.Difference(lost, x0, y0, x1, y1) > 0.01, "the status line did not change");
+        var (bx, by) = Pixel(game, 1000, 740);
+        var (ex, ey) = Pixel(game, 1270, 700);
+        Assert.True(before.Difference(lost, bx, by, ex, ey) < 0.02, "the status line ran past its one line");
+
+        game.Click(UndoButton);
+        WaitForLog(game, "Live line: Winnable", 2);
+        Assert.Equal(0, game.Terminate());
+    }
+
+
     [SkippableFact]
     public void Playing_time_grows_by_the_seconds_the_game_ran_though_the_loop_slept_at_rest()
     {
