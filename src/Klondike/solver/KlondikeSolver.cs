@@ -304,7 +304,9 @@ public sealed partial class KlondikeSolver
     private bool FindSafe(out Move move)
     {
         move = default;
-        if (_split > 0)
+        // Only under draw one: a card taken off the waste under draw three shifts how the rest of the stock falls
+        // into threes, and a card that later clicks would have brought up can be out of reach for good.
+        if (_split > 0 && _p.Rule == DeckRule.ONE_RULE)
         {
             var w = _seq[_split - 1];
             if (FitsFoundation(w) && IsSafeHome(w))
