@@ -78,5 +78,10 @@ if (args.Length > 2 && args[0] == "reference")
 {
     return SoundnessHarness.Reference(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2] == "one" ? Klondike.Cards.DeckRule.ONE_RULE : Klondike.Cards.DeckRule.THREE_RULE);
 }
+// "hunt N one|three": the contradiction hunt along the playouts of N seeds; exits 1 on any contradiction or line that does not win.
+if (args.Length > 2 && args[0] == "hunt")
+{
+    return SoundnessHarness.Hunt(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2] == "one" ? Klondike.Cards.DeckRule.ONE_RULE : Klondike.Cards.DeckRule.THREE_RULE);
+}
 BenchmarkSwitcher.FromAssembly(typeof(TableBenchmarks).Assembly).Run(args);
 return 0;

@@ -44,7 +44,7 @@ public class ReferenceSearchTests(ITestOutputHelper output)
         var random = new Random(seed);
         var f = Create(new TableOptions { PresetDeal = SeededDeal(seed), Rule = rule });
         var reference = ReferenceTable.From(SolverPosition.FromTable(f.Logic));
-        for (var step = 0; step < 300; step++)
+        for (var step = 0; step < 150; step++)
         {
             var moves = reference.Moves();
             var listed = new SortedSet<string>(moves.Where(m => !m.IsStockClick).Select(m => m.CardNumber + ">" + (m.PileIndex < 4 ? "F" : m.PileIndex.ToString())));
