@@ -55,6 +55,8 @@ public sealed partial class KlondikeSolver
     // with the clicks before it. The winning line is put together from these once, at the end.
     private readonly List<SolverMove[]> _autoLine = new();
     private readonly List<int> _autoCount = new();
+    // The clicks before each safe move (under draw one a safe card may go home from anywhere in the stock).
+    private readonly List<byte[]> _autoClicks = new();
     private readonly List<SolverMove> _chosen = new();
     private readonly List<int> _chosenClicks = new();
     private int _wonDepth = -1;
@@ -197,6 +199,7 @@ public sealed partial class KlondikeSolver
             _autoMoves.Add(new Move[52]);
             _autoUndo.Add(new Undo[52]);
             _autoLine.Add(new SolverMove[52]);
+            _autoClicks.Add(new byte[52]);
             _autoCount.Add(0);
             _chosen.Add(default);
             _chosenClicks.Add(0);
@@ -204,9 +207,11 @@ public sealed partial class KlondikeSolver
         var autoMoves = _autoMoves[depth];
         var autoUndo = _autoUndo[depth];
         var autoLine = _autoLine[depth];
+        var autoClicks = _autoClicks[depth];
         while (FindSafe(out var safe))
         {
             autoLine[autos] = ToGameMove(safe);
+            autoClicks[autos] = safe.Clicks;
             autoMoves[autos] = safe;
             autoUndo[autos] = Apply(safe);
             autos++;
@@ -272,7 +277,11 @@ public sealed partial class KlondikeSolver
         var line = new List<SolverMove>();
         for (var d = 0; d <= _wonDepth; d++)
         {
-            for (var a = 0; a < _autoCount[d]; a++) line.Add(_autoLine[d][a]);
+            for (var a = 0; a < _autoCount[d]; a++)
+            {
+                for (var k = 0; k < _autoClicks[d][a]; k++) line.Add(SolverMove.StockClick);
+                line.Add(_autoLine[d][a]);
+            }
             if (d == _wonDepth) break;
             for (var k = 0; k < _chosenClicks[d]; k++) line.Add(SolverMove.StockClick);
             line.Add(_chosen[d]);
@@ -301,17 +310,32 @@ public sealed partial class KlondikeSolver
         return true;
     }
 
+    private bool AnySafeInTalon()
+    {
+        for (var i = 0; i < _seqLength; i++)
+        {
+            if (FitsFoundation(_seq[i]) && IsSafeHome(_seq[i])) return true;
+        }
+        return false;
+    }
+
     private bool FindSafe(out Move move)
     {
         move = default;
-        // Only under draw one: a card taken off the waste under draw three shifts how the rest of the stock falls
-        // into threes, and a card that later clicks would have brought up can be out of reach for good.
-        if (_split > 0 && _p.Rule == DeckRule.ONE_RULE)
+        // Only under draw one, where clicks bring every card of the stock and waste up whatever leaves it: there
+        // any such card that is safe goes home, with the clicks that bring it up. Under draw three a card taken
+        // off the waste shifts how the rest of the stock falls into threes, and a card that later clicks would
+        // have brought up can be out of reach for good.
+        if (_seqLength > 0 && _p.Rule == DeckRule.ONE_RULE && AnySafeInTalon())
         {
-            var w = _seq[_split - 1];
-            if (FitsFoundation(w) && IsSafeHome(w))
+            Span<int> cards = stackalloc int[60];
+            Span<int> clicks = stackalloc int[60];
+            Span<int> splits = stackalloc int[60];
+            var n = Talon(cards, clicks, splits);
+            for (var t = 0; t < n; t++)
             {
-                move = new Move { Kind = Kind.WasteToFoundation, To = (byte)SuitOf(w), Card = w, Split = (byte)_split };
+                if (!FitsFoundation(cards[t]) || !IsSafeHome(cards[t])) continue;
+                move = new Move { Kind = Kind.WasteToFoundation, To = (byte)SuitOf(cards[t]), Card = (byte)cards[t], Split = (byte)splits[t], Clicks = (byte)clicks[t] };
                 return true;
             }
         }

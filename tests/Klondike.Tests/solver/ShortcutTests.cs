@@ -50,4 +50,23 @@ public class ShortcutTests
         KlondikeSolverTests.Replay(f, result.Line);
         Assert.All(f.Logic.AceDeckArray, pile => Assert.Equal(13, pile.CardsArray.Count));
     }
+
+    [Fact]
+    public void Under_draw_one_a_safe_card_deep_in_the_stock_goes_home_with_the_clicks_that_bring_it_up()
+    {
+        // Every card home but the kings, two on the waste and two in the stock: each is safe to send home, from
+        // wherever it lies, and the line must click the stock round to each on the real table.
+        var f = Create(new TableOptions { Rule = DeckRule.ONE_RULE });
+        f.Arrange(
+            [
+                .. "shcd".Select((suit, s) => (f.Foundation(s), Enumerable.Range(1, 12).Select(r => Id(suit.ToString(), r)).ToArray(), 0)),
+                (f.Waste, Cards("Kh Kc"), 0),
+                (f.Stock, Cards("Kd Ks"), 0),
+            ]);
+        var result = KlondikeSolver.Solve(SolverPosition.FromTable(f.Logic));
+        Assert.Equal(SolverVerdict.Winnable, result.Verdict);
+        Assert.Contains(result.Line, m => m.IsStockClick);
+        KlondikeSolverTests.Replay(f, result.Line);
+        Assert.All(f.Logic.AceDeckArray, pile => Assert.Equal(13, pile.CardsArray.Count));
+    }
 }
