@@ -49,6 +49,9 @@ public sealed partial class KlondikeSolver
     // For the searches after the first of several on one table: a random order of moves of their own, so that
     // they spread over the space rather than follow the first one's line.
     private ulong _shuffle;
+    // For one of the searches after the first: a fixed order of its own instead (cards home from the columns,
+    // then from the stock, the runs, cards from the stock to the columns, cards down from home).
+    private bool _fixedOrder;
     // Which of the searches sharing the table this is.
     private int _owner;
     // The line being searched, by depth: each depth's safe moves (in the game's terms) and the move chosen there
@@ -233,6 +236,7 @@ public sealed partial class KlondikeSolver
                 if (first + MaxMovesPerNode > _moveStack.Length) Array.Resize(ref _moveStack, _moveStack.Length * 2);
                 var n = Generate(_moveStack.AsSpan(first, MaxMovesPerNode), all: false);
                 if (_shuffle != 0) Shuffle(_moveStack.AsSpan(first, n));
+                else if (_fixedOrder) OrderByKind(_moveStack.AsSpan(first, n));
                 _moveTop = first + n;
                 for (var i = 0; i < n && !_aborted; i++)
                 {
@@ -256,6 +260,32 @@ public sealed partial class KlondikeSolver
         }
         for (var i = autos - 1; i >= 0; i--) Revert(autoMoves[i], autoUndo[i]);
         return false;
+    }
+
+    private static readonly byte[] KindRank = MakeKindRank();
+
+    private static byte[] MakeKindRank()
+    {
+        var rank = new byte[6];
+        rank[(int)Kind.ColumnToFoundation] = 0;
+        rank[(int)Kind.WasteToFoundation] = 1;
+        rank[(int)Kind.ColumnToColumn] = 2;
+        rank[(int)Kind.WasteToColumn] = 3;
+        rank[(int)Kind.FoundationToColumn] = 4;
+        rank[(int)Kind.Stock] = 5;
+        return rank;
+    }
+
+    /// <summary>A stable sort by kind (an insertion sort: a node lists a few dozen moves), keeping each kind's own order.</summary>
+    private static void OrderByKind(Span<Move> moves)
+    {
+        for (var i = 1; i < moves.Length; i++)
+        {
+            var m = moves[i];
+            var j = i - 1;
+            while (j >= 0 && KindRank[(int)moves[j].Kind] > KindRank[(int)m.Kind]) { moves[j + 1] = moves[j]; j--; }
+            moves[j + 1] = m;
+        }
     }
 
     private void Shuffle(Span<Move> moves)
@@ -292,8 +322,11 @@ public sealed partial class KlondikeSolver
     private bool FitsFoundation(int card) => MayGoOnFoundation(SuitOf(card), RankOf(card), SuitOf(card), _p.Foundation[SuitOf(card)]);
 
     /// <summary>
-    /// A card is safe to play home when it is an ace or a two, or when both foundations of the other colour hold
-    /// its rank less one and the other foundation of its colour its rank less two: then no card can need it.
+    /// A card of rank r is safe to play home when it is an ace or a two, or when both foundations of the other
+    /// colour hold r - 2 and the other foundation of its colour r - 3. The only cards that could want it on a
+    /// column are the other colour's of rank r - 1, to lie on it, and then the cards of its colour of rank r - 2,
+    /// to lie on those; with the foundations that high every one of them can go home itself instead, so none
+    /// needs a place. (The reference search found no table where this loses a win.)
     /// </summary>
     private bool IsSafeHome(int card)
     {
@@ -304,7 +337,7 @@ public sealed partial class KlondikeSolver
         for (var s = 0; s < 4; s++)
         {
             if (s == suit) continue;
-            var need = ColorOfSuit(s) == color ? r - 2 : r - 1;
+            var need = ColorOfSuit(s) == color ? r - 3 : r - 2;
             if (_p.Foundation[s] < need) return false;
         }
         return true;
