@@ -73,5 +73,15 @@ if (args.Length > 3 && args[0] == "blocked")
     return SolverHarness.Blocked(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture),
         args[3] == "one" ? Klondike.Cards.DeckRule.ONE_RULE : Klondike.Cards.DeckRule.THREE_RULE);
 }
+// "reference N one|three": the game's search against the reference search on N small reachable tables; exits 1 on any fault.
+if (args.Length > 2 && args[0] == "reference")
+{
+    return SoundnessHarness.Reference(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2] == "one" ? Klondike.Cards.DeckRule.ONE_RULE : Klondike.Cards.DeckRule.THREE_RULE);
+}
+// "hunt N one|three": the contradiction hunt along the playouts of N seeds; exits 1 on any contradiction or line that does not win.
+if (args.Length > 2 && args[0] == "hunt")
+{
+    return SoundnessHarness.Hunt(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2] == "one" ? Klondike.Cards.DeckRule.ONE_RULE : Klondike.Cards.DeckRule.THREE_RULE);
+}
 BenchmarkSwitcher.FromAssembly(typeof(TableBenchmarks).Assembly).Run(args);
 return 0;

@@ -8,21 +8,29 @@ public sealed partial class KlondikeSolver
 {
     /// <summary>
     /// Whether some card can never go home, whatever is played. It grows, as far as it can, the cards that could
-    /// ever leave their places, be had from the stock and waste, and go home, on hopeful terms (a foundation's card
-    /// is always to be had, a place once free stays free):
+    /// ever leave their places, be had from the stock and waste, and go home, on hopeful terms; each rule below
+    /// only ever says "could", never "cannot", and says it of anything that some line of play could do, so it
+    /// never leaves out what a winning line does:
     /// <list type="bullet">
-    /// <item>a column card leaves once every card over it has left (or with them, as the base of a run): going home
-    /// once the card below it in suit can go home, onto a card that fits on it once that card can be had in a
-    /// column, or as a king once another column is empty or could be emptied;</item>
-    /// <item>a card of the stock and waste can be had under draw one always; under draw three, from the start of a
-    /// round, when it tops a three, when it is the last, when the card after it can be had and taken (it lies under
-    /// that one on the waste), or when the cards before it that can be taken could shift it to the top of a three;
-    /// and it can go onto a column on the same terms as a column card;</item>
+    /// <item>a foundation's card is always to be had, and a place once free stays free (hopeful: in play a card
+    /// may come back over it);</item>
+    /// <item>a column card leaves once every card over it has left, or with them as the base of a face-up run
+    /// (those are the only ways a card in a column can move): going home once the card below it in suit can go
+    /// home, onto a card that fits on it once that card can be had bare in a column, from the stock or from home,
+    /// or as a king once another column is empty or could be emptied;</item>
+    /// <item>a card of the stock and waste can be had under draw one always (clicks bring every card up); under
+    /// draw three from the start of a round when it tops a three, when it is the last, when the card after it can
+    /// be had and taken (it then lies on top of the waste), when one card before it can be taken and that brings
+    /// it to the top of a three, or when two can (then it can be shifted to any place in a three); in the middle
+    /// of a round every card counts as to be had, the threes there not being known;</item>
+    /// <item>a card of the stock and waste can be taken once it can be had and it can go home, or onto a card to
+    /// be had, or as a king to a column that is or could be empty;</item>
     /// <item>a card goes home once it can be had and the one below it in suit can go home.</item>
     /// </list>
-    /// In any won game every card goes home, and each step of the game passes these tests on what came before; so a
-    /// card these tests never reach proves the table lost. (A card over one of its own suit's lower cards, with
-    /// both cards that fit on it under it too, is such a card.)
+    /// In any won game every card goes home, and each step of such a game passes these tests on what came before
+    /// it; so a card these tests never reach proves the table lost. (A card over one of its own suit's lower cards,
+    /// with both cards that fit on it under it too, is such a card.) The reference search confirms each firing on
+    /// the small tables of the tests and benches.
     /// </summary>
     internal static bool IsBlocked(SolverPosition p)
     {

@@ -60,11 +60,12 @@ public sealed partial class KlondikeSolver
         }
         for (var suit = 0; suit < 4 && !kingToPlace; suit++) kingToPlace = _p.Foundation[suit] == 13;
         // Home moves. One that uncovers nothing (nor empties a column) can wait until what it makes possible can
-        // follow; under draw one so can a card from the stock and waste, which stays within reach.
+        // follow; under draw one so can a card from the stock and waste, which stays within reach. A king makes
+        // nothing possible but the win: nothing could ever follow it, so it goes as soon as it fits.
         var homeWaits = !all && _prune;
         for (var t = 0; t < talon; t++)
         {
-            if (homeWaits && _p.Rule == DeckRule.ONE_RULE && !MayFollowHome(talonCard[t], reachable)) continue;
+            if (homeWaits && _p.Rule == DeckRule.ONE_RULE && RankOf(talonCard[t]) < 13 && !MayFollowHome(talonCard[t], reachable)) continue;
             if (FitsFoundation(talonCard[t])) buffer[n++] = new Move { Kind = Kind.WasteToFoundation, To = (byte)SuitOf(talonCard[t]), Clicks = (byte)talonClicks[t], Card = (byte)talonCard[t], Split = (byte)talonSplit[t] };
         }
         for (var c = 0; c < 7; c++)
@@ -156,7 +157,7 @@ public sealed partial class KlondikeSolver
         if (FitsFoundation(col[i - 1])) return true;
         // The twin of the run's base: same rank, the other suit of its colour.
         var b = col[i];
-        return reachable[NumberOf(TwinSuit(SuitOf(b)), RankOf(b))];
+        return MayBeHad(NumberOf(TwinSuit(SuitOf(b)), RankOf(b)), reachable);
     }
 
     /// <summary>
@@ -169,7 +170,7 @@ public sealed partial class KlondikeSolver
     private bool MayUseHome(int c, int i, ReadOnlySpan<bool> reachable)
     {
         var card = _p.Columns[c][i];
-        return MayFollowHome(card, reachable) || FitsFoundation(_p.Columns[c][i - 1]) || reachable[NumberOf(TwinSuit(SuitOf(card)), RankOf(card))];
+        return MayFollowHome(card, reachable) || FitsFoundation(_p.Columns[c][i - 1]) || MayBeHad(NumberOf(TwinSuit(SuitOf(card)), RankOf(card)), reachable);
     }
 
     /// <summary>
@@ -204,31 +205,45 @@ public sealed partial class KlondikeSolver
         for (var suit = 0; suit < 4; suit++)
         {
             var z = NumberOf(suit, r - 1);
-            if (ColorOfSuit(suit) != ColorOf(card) && reachable[z] && MayMoveNext(z, fits, reachable)) return true;
+            if (ColorOfSuit(suit) != ColorOf(card) && MayBeHad(z, reachable) && MayMoveNext(z, fits, reachable)) return true;
         }
         return false;
     }
 
-    /// <summary>Whether a card that may go on the given one can be reached.</summary>
+    /// <summary>Whether a card that may go on the given one can be had (<see cref="MayBeHad"/>).</summary>
     private bool MayTakeCard(int card, ReadOnlySpan<bool> reachable)
     {
         var r = RankOf(card);
         if (r == 1) return false;
         for (var suit = 0; suit < 4; suit++)
         {
-            if (ColorOfSuit(suit) != ColorOf(card) && reachable[NumberOf(suit, r - 1)]) return true;
+            if (ColorOfSuit(suit) != ColorOf(card) && MayBeHad(NumberOf(suit, r - 1), reachable)) return true;
         }
         return false;
     }
 
     /// <summary>
-    /// Whether a foundation's top brought down can be used next: a card that fits on it can be reached, or the
-    /// card under it has somewhere to go. (The same holds as for a bare card: it can wait until then.)
+    /// Whether a foundation's top brought down can be used next: a card that fits on it can be had, or the card
+    /// under it could go somewhere. (The same holds as for a bare card: it can wait until then.) Cards further
+    /// down the foundations count as to be had, and as places for the card under it: several cards brought down
+    /// can each be waiting for another, as a king brought down for the queen under the other king, which waits
+    /// in turn for a place for that queen; a rule that asked only for what is to be had now would leave them all out.
     /// </summary>
     private bool MayUseDown(int card, ReadOnlySpan<byte> fits, ReadOnlySpan<bool> reachable)
     {
-        return MayTakeCard(card, reachable) || RankOf(card) > 1 && fits[card - 1] != 0;
+        var r = RankOf(card);
+        for (var suit = 0; suit < 4; suit++)
+        {
+            if (ColorOfSuit(suit) == ColorOf(card)) continue;
+            if (r > 1 && MayBeHad(NumberOf(suit, r - 1), reachable)) return true;
+            // A place for the card under it: a card of this one's rank and the other colour.
+            if (r > 1 && MayBeHad(NumberOf(suit, r), reachable)) return true;
+        }
+        return r > 1 && fits[card - 1] != 0;
     }
+
+    /// <summary>Whether the card can be reached now, or lies anywhere on a foundation (from where it can be brought down).</summary>
+    private bool MayBeHad(int card, ReadOnlySpan<bool> reachable) => reachable[card] || RankOf(card) <= _p.Foundation[SuitOf(card)];
 
     private int TopOnly(Span<int> cards, Span<int> clicks, Span<int> splits)
     {

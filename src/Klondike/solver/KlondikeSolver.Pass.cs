@@ -67,7 +67,11 @@ public sealed partial class KlondikeSolver
                 var each = whole with { MaxNodes = Math.Max(1, whole.MaxNodes / _count), MaxTime = whole.MaxTime - _watch.Elapsed };
                 for (var k = 1; k < _count; k++)
                 {
-                    var search = new KlondikeSolver(position.Clone(), each, _stop!.Token, _table) { _prune = prune, _owner = k, _shuffle = 0x9E3779B97F4A7C15UL * (ulong)k };
+                    // The first of them in a fixed order of its own, the others each in a shuffled one.
+                    var search = new KlondikeSolver(position.Clone(), each, _stop!.Token, _table)
+                    {
+                        _prune = prune, _owner = k, _fixedOrder = k == 1, _shuffle = k == 1 ? 0 : 0x9E3779B97F4A7C15UL * (ulong)k,
+                    };
                     var thread = new Thread(() =>
                     {
                         var r = search.Run();

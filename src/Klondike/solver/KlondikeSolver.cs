@@ -49,12 +49,17 @@ public sealed partial class KlondikeSolver
     // For the searches after the first of several on one table: a random order of moves of their own, so that
     // they spread over the space rather than follow the first one's line.
     private ulong _shuffle;
+    // For one of the searches after the first: a fixed order of its own instead (cards home from the columns,
+    // then from the stock, the runs, cards from the stock to the columns, cards down from home).
+    private bool _fixedOrder;
     // Which of the searches sharing the table this is.
     private int _owner;
     // The line being searched, by depth: each depth's safe moves (in the game's terms) and the move chosen there
     // with the clicks before it. The winning line is put together from these once, at the end.
     private readonly List<SolverMove[]> _autoLine = new();
     private readonly List<int> _autoCount = new();
+    // The clicks before each safe move (under draw one a safe card may go home from anywhere in the stock).
+    private readonly List<byte[]> _autoClicks = new();
     private readonly List<SolverMove> _chosen = new();
     private readonly List<int> _chosenClicks = new();
     private int _wonDepth = -1;
@@ -197,6 +202,7 @@ public sealed partial class KlondikeSolver
             _autoMoves.Add(new Move[52]);
             _autoUndo.Add(new Undo[52]);
             _autoLine.Add(new SolverMove[52]);
+            _autoClicks.Add(new byte[52]);
             _autoCount.Add(0);
             _chosen.Add(default);
             _chosenClicks.Add(0);
@@ -204,9 +210,11 @@ public sealed partial class KlondikeSolver
         var autoMoves = _autoMoves[depth];
         var autoUndo = _autoUndo[depth];
         var autoLine = _autoLine[depth];
+        var autoClicks = _autoClicks[depth];
         while (FindSafe(out var safe))
         {
             autoLine[autos] = ToGameMove(safe);
+            autoClicks[autos] = safe.Clicks;
             autoMoves[autos] = safe;
             autoUndo[autos] = Apply(safe);
             autos++;
@@ -228,6 +236,7 @@ public sealed partial class KlondikeSolver
                 if (first + MaxMovesPerNode > _moveStack.Length) Array.Resize(ref _moveStack, _moveStack.Length * 2);
                 var n = Generate(_moveStack.AsSpan(first, MaxMovesPerNode), all: false);
                 if (_shuffle != 0) Shuffle(_moveStack.AsSpan(first, n));
+                else if (_fixedOrder) OrderByKind(_moveStack.AsSpan(first, n));
                 _moveTop = first + n;
                 for (var i = 0; i < n && !_aborted; i++)
                 {
@@ -253,6 +262,32 @@ public sealed partial class KlondikeSolver
         return false;
     }
 
+    private static readonly byte[] KindRank = MakeKindRank();
+
+    private static byte[] MakeKindRank()
+    {
+        var rank = new byte[6];
+        rank[(int)Kind.ColumnToFoundation] = 0;
+        rank[(int)Kind.WasteToFoundation] = 1;
+        rank[(int)Kind.ColumnToColumn] = 2;
+        rank[(int)Kind.WasteToColumn] = 3;
+        rank[(int)Kind.FoundationToColumn] = 4;
+        rank[(int)Kind.Stock] = 5;
+        return rank;
+    }
+
+    /// <summary>A stable sort by kind (an insertion sort: a node lists a few dozen moves), keeping each kind's own order.</summary>
+    private static void OrderByKind(Span<Move> moves)
+    {
+        for (var i = 1; i < moves.Length; i++)
+        {
+            var m = moves[i];
+            var j = i - 1;
+            while (j >= 0 && KindRank[(int)moves[j].Kind] > KindRank[(int)m.Kind]) { moves[j + 1] = moves[j]; j--; }
+            moves[j + 1] = m;
+        }
+    }
+
     private void Shuffle(Span<Move> moves)
     {
         for (var i = moves.Length - 1; i > 0; i--)
@@ -272,7 +307,11 @@ public sealed partial class KlondikeSolver
         var line = new List<SolverMove>();
         for (var d = 0; d <= _wonDepth; d++)
         {
-            for (var a = 0; a < _autoCount[d]; a++) line.Add(_autoLine[d][a]);
+            for (var a = 0; a < _autoCount[d]; a++)
+            {
+                for (var k = 0; k < _autoClicks[d][a]; k++) line.Add(SolverMove.StockClick);
+                line.Add(_autoLine[d][a]);
+            }
             if (d == _wonDepth) break;
             for (var k = 0; k < _chosenClicks[d]; k++) line.Add(SolverMove.StockClick);
             line.Add(_chosen[d]);
@@ -283,8 +322,11 @@ public sealed partial class KlondikeSolver
     private bool FitsFoundation(int card) => MayGoOnFoundation(SuitOf(card), RankOf(card), SuitOf(card), _p.Foundation[SuitOf(card)]);
 
     /// <summary>
-    /// A card is safe to play home when it is an ace or a two, or when both foundations of the other colour hold
-    /// its rank less one and the other foundation of its colour its rank less two: then no card can need it.
+    /// A card of rank r is safe to play home when it is an ace or a two, or when both foundations of the other
+    /// colour hold r - 2 and the other foundation of its colour r - 3. The only cards that could want it on a
+    /// column are the other colour's of rank r - 1, to lie on it, and then the cards of its colour of rank r - 2,
+    /// to lie on those; with the foundations that high every one of them can go home itself instead, so none
+    /// needs a place. (The reference search found no table where this loses a win.)
     /// </summary>
     private bool IsSafeHome(int card)
     {
@@ -295,21 +337,38 @@ public sealed partial class KlondikeSolver
         for (var s = 0; s < 4; s++)
         {
             if (s == suit) continue;
-            var need = ColorOfSuit(s) == color ? r - 2 : r - 1;
+            var need = ColorOfSuit(s) == color ? r - 3 : r - 2;
             if (_p.Foundation[s] < need) return false;
         }
         return true;
     }
 
+    private bool AnySafeInTalon()
+    {
+        for (var i = 0; i < _seqLength; i++)
+        {
+            if (FitsFoundation(_seq[i]) && IsSafeHome(_seq[i])) return true;
+        }
+        return false;
+    }
+
     private bool FindSafe(out Move move)
     {
         move = default;
-        if (_split > 0)
+        // Only under draw one, where clicks bring every card of the stock and waste up whatever leaves it: there
+        // any such card that is safe goes home, with the clicks that bring it up. Under draw three a card taken
+        // off the waste shifts how the rest of the stock falls into threes, and a card that later clicks would
+        // have brought up can be out of reach for good.
+        if (_seqLength > 0 && _p.Rule == DeckRule.ONE_RULE && AnySafeInTalon())
         {
-            var w = _seq[_split - 1];
-            if (FitsFoundation(w) && IsSafeHome(w))
+            Span<int> cards = stackalloc int[60];
+            Span<int> clicks = stackalloc int[60];
+            Span<int> splits = stackalloc int[60];
+            var n = Talon(cards, clicks, splits);
+            for (var t = 0; t < n; t++)
             {
-                move = new Move { Kind = Kind.WasteToFoundation, To = (byte)SuitOf(w), Card = w, Split = (byte)_split };
+                if (!FitsFoundation(cards[t]) || !IsSafeHome(cards[t])) continue;
+                move = new Move { Kind = Kind.WasteToFoundation, To = (byte)SuitOf(cards[t]), Card = (byte)cards[t], Split = (byte)splits[t], Clicks = (byte)clicks[t] };
                 return true;
             }
         }
