@@ -372,7 +372,7 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
     }
 
     [SkippableFact]
-    public void A_deal_started_by_its_code_is_played_to_the_win_by_the_D_key()
+    public void A_deal_started_by_its_code_is_played_to_the_win_by_the_D_key_and_counted_as_the_demos_win()
     {
         // The first seeded deal the solver proves winnable, handed to the game as its deal code.
         var order = Enumerable.Range(1001, 50).Select(seed =>
@@ -385,13 +385,13 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
         using var game = StartGame("--deal", global::Klondike.Cards.DealCode.Encode(order));
         game.Click(TutorialClose);
         game.Key("d");
-        var won = "";
-        for (var waited = 0; waited < 180 && won != "1"; waited++)
+        var recent = "";
+        for (var waited = 0; waited < 180 && !recent.StartsWith("d:", StringComparison.Ordinal); waited++)
         {
             Thread.Sleep(1000);
             try
             {
-                won = (Stored("text_value", "STATISTICS_ONE_DECK_RULE") as string ?? "").Split('/').ElementAtOrDefault(4) ?? "";
+                recent = Stored("text_value", "STATISTICS_RECENT_ONE_DECK_RULE") as string ?? "";
             }
             catch (SqliteException)
             {
@@ -400,7 +400,10 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
         }
         game.Screenshot(Path.Combine(_shots, "demo-won.png"));
         Assert.Equal(0, game.Terminate());
-        Assert.Equal("1", won);
+        // The game was played to its end by the demo: a finished game in the chart, but no win of the player's.
+        Assert.StartsWith("d:", recent);
+        var record = (Stored("text_value", "STATISTICS_ONE_DECK_RULE") as string ?? "").Split('/');
+        Assert.Equal(("1", "0"), (record[3], record[4]));
     }
 
     [SkippableFact]
