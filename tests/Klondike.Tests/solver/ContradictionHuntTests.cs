@@ -55,17 +55,18 @@ public class ContradictionHuntTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(DeckRule.ONE_RULE)]
-    [InlineData(DeckRule.THREE_RULE)]
-    public void Along_random_playouts_no_verdict_contradicts_another(DeckRule rule)
+    [InlineData(DeckRule.ONE_RULE, 1)]
+    [InlineData(DeckRule.THREE_RULE, 31)]
+    public void Along_random_playouts_no_verdict_contradicts_another(DeckRule rule, int firstSeed)
     {
+        // The seeds are ones whose playouts lose some tables, so that next tables of lost ones are asked.
         // A budget of nodes, so that the same tables are decided on any machine, and playouts from part way along
         // won lines, where most tables are decided quickly (the bench runs the game's own budget, from deals too).
         var player = NewPlayer();
-        var count = ContradictionHunt.Run(rule, 10, 1, new SolverBudget(MaxNodes: 30_000), () => player, 6, someFromTheDeal: false);
+        var count = ContradictionHunt.Run(rule, 10, firstSeed, new SolverBudget(MaxNodes: 30_000), () => player, 6, someFromTheDeal: false);
         output.WriteLine($"{rule}: {count}");
         Assert.True(count.FaultCount == 0, count + "\n" + string.Join("\n", count.Faults));
-        Assert.True(count.Won >= 200 && count.LinesReplayed >= count.Won, count.ToString());
+        Assert.True(count.Won >= 200 && count.LinesReplayed >= count.Won && count.Lost >= 5 && count.NextAsked >= 50, count.ToString());
     }
 
     [Fact]
