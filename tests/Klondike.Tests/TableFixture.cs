@@ -61,6 +61,29 @@ public sealed class TableFixture
     public static TableFixture Ordered(DeckRule rule = DeckRule.ONE_RULE, bool countable = false)
         => Create(new TableOptions { PresetDeal = OrderedDeal.ToArray(), Rule = rule, IsCountable = countable });
 
+    /// <summary>
+    /// Every card face up in four columns, one suit each, the ace on top: a game won in waiting, which
+    /// auto-complete plays home in 52 flights.
+    /// </summary>
+    public static TableFixture WonInWaiting(MemoryPreferences? prefs = null)
+    {
+        var f = Create(new TableOptions { IsCountable = false }, prefs);
+        f.Arrange(
+            (f.Stock, [], 0),
+            (f.Column(0), Enumerable.Range(1, 13).Reverse().Select(r => Id("s", r)).ToArray(), 0),
+            (f.Column(2), Enumerable.Range(1, 13).Reverse().Select(r => Id("h", r)).ToArray(), 0),
+            (f.Column(4), Enumerable.Range(1, 13).Reverse().Select(r => Id("c", r)).ToArray(), 0),
+            (f.Column(6), Enumerable.Range(1, 13).Reverse().Select(r => Id("d", r)).ToArray(), 0));
+        foreach (var c in f.Logic.CardsArray)
+        {
+            c.CardStatus = 1;
+            c.IsDraggable = true;
+        }
+        foreach (var pile in f.Logic.AllDeckArray) pile.UpdateCardsPosition();
+        f.Table.HintManager.UpdateAvailableForDragCards(false);
+        return f;
+    }
+
     public Deck Column(int i) => Logic.BottomDeckArray[i];
     public Deck Foundation(int i) => Logic.AceDeckArray[i];
     public Deck Waste => Logic.WasteDeck;

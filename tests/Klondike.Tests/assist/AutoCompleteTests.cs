@@ -7,26 +7,6 @@ namespace Klondike.Tests.Assist;
 
 public class AutoCompleteTests
 {
-    /// <summary>Every card face up in four columns, one suit each, the ace on top: a game won in waiting.</summary>
-    private static TableFixture WonInWaiting()
-    {
-        var f = Create(new TableOptions { IsCountable = false });
-        f.Arrange(
-            (f.Stock, [], 0),
-            (f.Column(0), Enumerable.Range(1, 13).Reverse().Select(r => Id("s", r)).ToArray(), 0),
-            (f.Column(2), Enumerable.Range(1, 13).Reverse().Select(r => Id("h", r)).ToArray(), 0),
-            (f.Column(4), Enumerable.Range(1, 13).Reverse().Select(r => Id("c", r)).ToArray(), 0),
-            (f.Column(6), Enumerable.Range(1, 13).Reverse().Select(r => Id("d", r)).ToArray(), 0));
-        foreach (var c in f.Logic.CardsArray)
-        {
-            c.CardStatus = 1;
-            c.IsDraggable = true;
-        }
-        foreach (var pile in f.Logic.AllDeckArray) pile.UpdateCardsPosition();
-        f.Table.HintManager.UpdateAvailableForDragCards(false);
-        return f;
-    }
-
     [Fact]
     public void From_an_all_face_up_table_it_plays_every_card_home_one_flight_at_a_time_and_the_win_follows()
     {

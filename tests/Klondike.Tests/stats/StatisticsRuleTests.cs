@@ -95,26 +95,6 @@ public class StatisticsRuleTests
         Assert.Equal(won, Stored(prefs, DeckRule.THREE_RULE, AverageScore));
     }
 
-    /// <summary>Every card face up in four columns, one suit each, the ace on top: auto-complete plays all 52 home.</summary>
-    private static TableFixture WonInWaiting(MemoryPreferences prefs)
-    {
-        var f = Create(new TableOptions { IsCountable = false }, prefs);
-        f.Arrange(
-            (f.Stock, [], 0),
-            (f.Column(0), Enumerable.Range(1, 13).Reverse().Select(r => Id("s", r)).ToArray(), 0),
-            (f.Column(2), Enumerable.Range(1, 13).Reverse().Select(r => Id("h", r)).ToArray(), 0),
-            (f.Column(4), Enumerable.Range(1, 13).Reverse().Select(r => Id("c", r)).ToArray(), 0),
-            (f.Column(6), Enumerable.Range(1, 13).Reverse().Select(r => Id("d", r)).ToArray(), 0));
-        foreach (var c in f.Logic.CardsArray)
-        {
-            c.CardStatus = 1;
-            c.IsDraggable = true;
-        }
-        foreach (var pile in f.Logic.AllDeckArray) pile.UpdateCardsPosition();
-        f.Table.HintManager.UpdateAvailableForDragCards(false);
-        return f;
-    }
-
     [Fact]
     public void Moves_and_time_played_behind_the_other_rules_screen_count_under_the_games_rule()
     {
