@@ -125,13 +125,31 @@ public sealed partial class GameManager : Component
     {
         if (UseLoadLastGameOption && _tutorialComponent.IsHasKey() && _undoPerformComponent.IsHasGame() && _continueLayer != null)
         {
-            Show(_continueLayer);
+            StartRoutine(OfferContinue());
             return;
         }
         InitSettingBtns();
         _cardLogic.InitCardLogic();
         Deal(replay: false);
         InitMenuView(false);
+    }
+
+    /// <summary>
+    /// The continue question comes once every start-up step has run, and after the advertising question if that
+    /// is asked: one start-up layer at a time, the advertising question first.
+    /// </summary>
+    private IEnumerator OfferContinue()
+    {
+        yield return Wait.EndOfFrame;
+        if (_layers.Front == null) Show(_continueLayer);
+        else _layers.Changed += OfferContinueOnceInFront;
+    }
+
+    private void OfferContinueOnceInFront()
+    {
+        if (_layers.Front != null) return;
+        _layers.Changed -= OfferContinueOnceInFront;
+        Show(_continueLayer);
     }
 
     /// <summary>

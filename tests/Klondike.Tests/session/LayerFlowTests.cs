@@ -188,6 +188,29 @@ public class LayerFlowTests
         Assert.True(next.Table.Layers.IsTableInFront);
     }
 
+    [Fact]
+    public void A_kept_game_is_offered_after_the_advertising_question_never_beside_it()
+    {
+        var prefs = ClosedTutorial();
+        var first = AdManagerTests.WithAds(NoConsentNeeded, prefs).F;
+        first.Logic.OnClickPack();
+        first.Scene.Quit();
+        // An earlier run that never asked (its advertising off): the question is still to come, over a kept game.
+        prefs.DeleteKey("consentVerified");
+        var f = AdManagerTests.WithAds(ConsentAsked, prefs).F;
+        var t = f.Table;
+        Run(f, 0.5f);
+        Assert.Equal((true, false), (t.ConsentLayer.ActiveSelf, t.ContinueLayer.ActiveSelf));
+        Press(f, t.ConsentNoButton);
+        for (var i = 0; i < 40; i++)
+        {
+            Run(f, HeadlessDriver.FrameSeconds);
+            Assert.False(t.ConsentLayer.ActiveSelf && t.ContinueLayer.ActiveSelf, "the question and the continue dialog stand on top of each other");
+        }
+        Assert.Equal((false, true), (t.ConsentLayer.ActiveSelf, t.ContinueLayer.ActiveSelf));
+        Assert.False(t.TutorialLayer.ActiveSelf);
+    }
+
     public static TheoryData<string> Fronts => new()
     {
         "tutorial", "consent", "settings", "rules", "exit", "win", "ads", "advertisement", "continue", "new game on its way out",
