@@ -36,7 +36,8 @@ public static class SolverHarness
         var workers = Math.Max(1, Environment.ProcessorCount - 1);
         Parallel.For(0, deals, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
         {
-            verdicts[i] = KlondikeSolver.Solve(SolverPosition.FromDeal(Deal(1000 + i), rule), new SolverBudget(MaxNodes: long.MaxValue, MaxTime: TimeSpan.FromSeconds(seconds), MaxPositions: 40_000_000)).Verdict;
+            // Some 200 MB of table a deal at most: a full one forgets old positions and the search goes on.
+            verdicts[i] = KlondikeSolver.Solve(SolverPosition.FromDeal(Deal(1000 + i), rule), new SolverBudget(MaxNodes: long.MaxValue, MaxTime: TimeSpan.FromSeconds(seconds), MaxPositions: 8_000_000)).Verdict;
             var n = Interlocked.Increment(ref done);
             if (n % 500 == 0) Console.Error.WriteLine($"{n} deals, {watch.Elapsed.TotalMinutes:0.0} min");
         });

@@ -42,7 +42,6 @@ public sealed partial class KlondikeSolver
                 }
             }
         }
-        if (!_seen.IsShared) return _seen.Add(key);
         // Sharing the table, a position on another search's line is searched here too, so that no search waits on
         // the others' longest lines; only one searched to the end (or on this one's own line) is passed over.
         var visit = _seen.Enter(key, _owner);

@@ -24,7 +24,7 @@ public sealed partial class KlondikeSolver
         {
             using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
             _stop = stop;
-            _table = new SharedPositionTable(_count);
+            _table = new SharedPositionTable(_count, whole.MaxPositions);
             var quarter = whole with { MaxNodes = Math.Max(1, whole.MaxNodes / 4), MaxTime = whole.MaxTime / 4 };
             SolverResult first;
             using (_count > 1 ? new Timer(_ => Help(), null, HelpAfter, Timeout.InfiniteTimeSpan) : null)

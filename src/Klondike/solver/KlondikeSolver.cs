@@ -102,7 +102,7 @@ public sealed partial class KlondikeSolver
     {
         _p = position;
         _ownsTable = seen == null;
-        _seen = seen ?? new SharedPositionTable(1);
+        _seen = seen ?? new SharedPositionTable(1, budget.MaxPositions);
         _budget = budget;
         _cancel = cancel;
         for (var i = 0; i < position.WasteLength; i++) _seq[_seqLength++] = position.Waste[i];
@@ -225,33 +225,25 @@ public sealed partial class KlondikeSolver
         if (home > _mostHome) _mostHome = home;
         if (!won && IsNew(out var key))
         {
-            // The positions are counted over the table's segments: read now and then.
-            if ((_nodes & 63) == 0 && _seen.Count > _budget.MaxPositions)
+            var first = _moveTop;
+            if (first + MaxMovesPerNode > _moveStack.Length) Array.Resize(ref _moveStack, _moveStack.Length * 2);
+            var n = Generate(_moveStack.AsSpan(first, MaxMovesPerNode), all: false);
+            if (_shuffle != 0) Shuffle(_moveStack.AsSpan(first, n));
+            else if (_fixedOrder) OrderByKind(_moveStack.AsSpan(first, n));
+            _moveTop = first + n;
+            for (var i = 0; i < n && !_aborted; i++)
             {
-                _aborted = true;
+                // Read through the field: a deeper node may have made the stack larger.
+                var move = _moveStack[first + i];
+                _chosen[depth] = ToGameMove(move);
+                _chosenClicks[depth] = move.Clicks;
+                var undo = Apply(move);
+                if (Search(depth + 1)) return true;
+                Revert(move, undo);
             }
-            else
-            {
-                var first = _moveTop;
-                if (first + MaxMovesPerNode > _moveStack.Length) Array.Resize(ref _moveStack, _moveStack.Length * 2);
-                var n = Generate(_moveStack.AsSpan(first, MaxMovesPerNode), all: false);
-                if (_shuffle != 0) Shuffle(_moveStack.AsSpan(first, n));
-                else if (_fixedOrder) OrderByKind(_moveStack.AsSpan(first, n));
-                _moveTop = first + n;
-                for (var i = 0; i < n && !_aborted; i++)
-                {
-                    // Read through the field: a deeper node may have made the stack larger.
-                    var move = _moveStack[first + i];
-                    _chosen[depth] = ToGameMove(move);
-                    _chosenClicks[depth] = move.Clicks;
-                    var undo = Apply(move);
-                    if (Search(depth + 1)) return true;
-                    Revert(move, undo);
-                }
-                _moveTop = first;
-                // Searched to its end in vain: the other searches can pass it over.
-                if (_seen.IsShared && !_aborted) _seen.Finish(key, _owner);
-            }
+            _moveTop = first;
+            // Searched to its end in vain: it leaves this search's line, and every search can pass it over.
+            if (!_aborted) _seen.Finish(key, _owner);
         }
         if (won)
         {

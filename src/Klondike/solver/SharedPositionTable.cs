@@ -16,11 +16,12 @@ internal sealed class SharedPositionTable
     private readonly PositionTable[] _segments;
     private readonly int[] _locks = [];
 
-    public SharedPositionTable(int searches)
+    /// <summary>A table for the given searches that holds at most about <paramref name="most"/> positions, making room when full.</summary>
+    public SharedPositionTable(int searches, int most)
     {
         var segments = searches > 1 ? Segments : 1;
         _segments = new PositionTable[segments];
-        for (var i = 0; i < segments; i++) _segments[i] = new PositionTable(segments > 1 ? 1 << 8 : 1 << 12);
+        for (var i = 0; i < segments; i++) _segments[i] = new PositionTable(segments > 1 ? 1 << 8 : 1 << 12, most / segments);
         if (segments > 1) _locks = new int[Segments * LockStride];
     }
 
@@ -37,12 +38,13 @@ internal sealed class SharedPositionTable
         }
     }
 
-    /// <summary>Adds the key; false when it was there already. For one search only.</summary>
-    public bool Add(UInt128 key) => _segments[0].Add(key);
+    /// <summary>How often a segment has made room (read when the searches are done).</summary>
+    public int Forgotten => _segments.Sum(s => s.Forgotten);
 
-    /// <summary>For one of several searches: what the position was to it, as it comes to it (noting it on its line).</summary>
+    /// <summary>What the position was to the search, as it comes to it (noting it on its line).</summary>
     public PositionTable.Visit Enter(UInt128 key, int owner)
     {
+        if (!IsShared) return _segments[0].Enter(key, owner);
         var s = SegmentOf(key);
         Lock(s);
         try
@@ -55,9 +57,14 @@ internal sealed class SharedPositionTable
         }
     }
 
-    /// <summary>For one of several searches: it has searched the position to its end, in vain.</summary>
+    /// <summary>The search has searched the position to its end, in vain.</summary>
     public void Finish(UInt128 key, int owner)
     {
+        if (!IsShared)
+        {
+            _segments[0].Finish(key, owner);
+            return;
+        }
         var s = SegmentOf(key);
         Lock(s);
         try

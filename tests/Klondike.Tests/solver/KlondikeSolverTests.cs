@@ -135,6 +135,29 @@ public class KlondikeSolverTests
         Assert.All(f.Logic.AceDeckArray, pile => Assert.Equal(13, pile.CardsArray.Count));
     }
 
+    [Theory]
+    [MemberData(nameof(DealsWonAndLost))]
+    public void A_table_of_positions_far_too_small_forgets_old_ones_and_comes_to_the_same_verdict(int seed, DeckRule rule)
+    {
+        // A full table forgets the positions on no line that were not come to lately: the search goes on past it,
+        // searches some positions again, and must neither call a won deal lost nor loop on a line it forgot.
+        var order = SeededDeal(seed);
+        var roomy = KlondikeSolver.Solve(SolverPosition.FromDeal(order, rule), Ample);
+        Assert.NotEqual(SolverVerdict.Unknown, roomy.Verdict);
+        var most = Math.Max(2_000, roomy.Positions * 2 / 3);
+        foreach (var searches in new[] { 1, 4 })
+        {
+            var small = KlondikeSolver.Solve(SolverPosition.FromDeal(order, rule), Ample with { MaxPositions = most, Searches = searches });
+            Assert.True(roomy.Verdict == small.Verdict, $"roomy {roomy.Verdict} {roomy.Nodes} nodes {roomy.Positions} positions {roomy.Elapsed}; small {searches}: {small.Verdict} {small.Nodes} nodes {small.Positions} {small.Elapsed}");
+            Assert.True(small.Positions <= most + 64 * 16, $"{searches} searches hold {small.Positions} positions, past {most}");
+            if (small.Verdict == SolverVerdict.Unwinnable) Assert.True(small.Nodes > 2 * most, $"{small.Nodes} nodes: the table never filled");
+            if (small.Verdict != SolverVerdict.Winnable) continue;
+            var f = Create(new TableOptions { PresetDeal = order, Rule = rule });
+            Replay(f, small.Line);
+            Assert.All(f.Logic.AceDeckArray, pile => Assert.Equal(13, pile.CardsArray.Count));
+        }
+    }
+
     [Fact]
     public void Every_verdict_of_the_chosen_deals_is_known_and_most_are_wins()
     {
