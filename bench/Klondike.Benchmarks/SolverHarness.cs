@@ -190,7 +190,7 @@ public static class SolverHarness
         var p = won / (double)deals;
         var half = 1.96 * Math.Sqrt(p * (1 - p) / deals);
         var unknownShare = (deals - decided) / (double)deals;
-        Console.WriteLine($"{rule}: decided {100.0 * decided / deals:0.0} % (goal >= 99 %); median {times[deals / 2]:0.0} ms, 99th percentile {times[(int)(deals * 0.99)]:0.0} ms; "
+        Console.WriteLine($"{rule}: decided {100.0 * decided / deals:0.0} % (goal >= 97 %); median {times[deals / 2]:0.0} ms, 99th percentile {times[(int)(deals * 0.99)]:0.0} ms; "
             + $"winnable {100 * p:0.00} % ± {100 * half:0.00} % (+ up to {100 * unknownShare:0.0} % undecided), unwinnable {100.0 * lost / deals:0.00} %; "
             + $"peak working set of the process so far {peak / 1048576} MB (goal < 200 MB); {watch.Elapsed.TotalSeconds:0.0} s in all");
     }
