@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace Klondike.Desktop;
 
 /// <summary>
-/// Reads the mouse and the keys once per frame and hands the changes to the scene as pointer and key events.
-/// Presses are found by comparing with the last frame's state, so a press is never lost to a second poll.
+/// Hands the window's input to the scene as pointer and key events, once a frame: every move, press and release
+/// in the order it came (<see cref="WindowEvents"/>), so that a click or a tap shorter than a frame acts; where
+/// those cannot be had, the state of the mouse and the keys compared with the last frame's.
 /// </summary>
 public sealed class DesktopInput
 {
@@ -26,6 +27,7 @@ public sealed class DesktopInput
     /// <summary>Feeds this frame's input to the scene; answers whether anything changed.</summary>
     public bool Read(Platform.Scene scene, SceneRenderer renderer)
     {
+        if (WindowEvents.Installed) return ReadEvents(scene, renderer);
         var changed = false;
         var point = renderer.ScreenToCanvas(Raylib.GetMousePosition());
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -66,5 +68,51 @@ public sealed class DesktopInput
         _copyWasDown = copy;
         _pasteWasDown = paste;
         return changed;
+    }
+
+    private bool ReadEvents(Platform.Scene scene, SceneRenderer renderer)
+    {
+        var changed = false;
+        while (WindowEvents.TryTake(out var e))
+        {
+            changed = true;
+            switch (e.Kind)
+            {
+                case WindowEvents.Kind.Move:
+                    var point = renderer.ScreenToCanvas(new Vector2(e.X, e.Y));
+                    if (point == _lastPoint) break;
+                    _lastPoint = point;
+                    scene.Pointer.Move(point);
+                    break;
+                case WindowEvents.Kind.Button when e.Code == (int)MouseButton.Left:
+                    // A press before any move (the window opened under the pointer) is where the pointer stands.
+                    if (float.IsNaN(_lastPoint.X)) _lastPoint = renderer.ScreenToCanvas(Raylib.GetMousePosition());
+                    if (e.Pressed) scene.Pointer.Down(_lastPoint); else scene.Pointer.Up(_lastPoint);
+                    break;
+                case WindowEvents.Kind.Key when e.Pressed && !e.Repeat:
+                    PressKey(scene, e.Code, e.Mods);
+                    break;
+            }
+        }
+        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+        {
+            if (c < 0x10000) scene.Keyboard.Type((char)c);
+            changed = true;
+        }
+        return changed;
+    }
+
+    private static void PressKey(Platform.Scene scene, int code, int mods)
+    {
+        if ((mods & WindowEvents.ControlMod) != 0)
+        {
+            if (code == (int)KeyboardKey.C) scene.Keyboard.Press(Key.Copy);
+            else if (code == (int)KeyboardKey.V) scene.Keyboard.Press(Key.Paste);
+            if (code is (int)KeyboardKey.C or (int)KeyboardKey.V) return;
+        }
+        foreach (var (raylib, key) in Keys)
+        {
+            if ((int)raylib == code) scene.Keyboard.Press(key);
+        }
     }
 }

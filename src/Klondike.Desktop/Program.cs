@@ -78,6 +78,7 @@ var sounds = SoundBank.TryCreate(log.Info);
 if (sounds != null) services.Audio = new SoundOutput(sounds);
 
 var input = new DesktopInput();
+if (WindowEvents.Install() is { } noEvents) log.Warning($"Input is read once a frame ({noEvents}): a click shorter than a frame may be lost");
 var firstFrame = true;
 bool focused = Raylib.IsWindowFocused();
 var frameLoop = new FrameLoop(scene);

@@ -141,6 +141,21 @@ public sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>A press and its release sent at once, as a quick click can come between two frames.</summary>
+    public void QuickClick(Vector2 canvas, int clicks = 1)
+    {
+        MoveTo(canvas);
+        Thread.Sleep(80);
+        Tool.Run(_display, "xdotool", "click", "--repeat", clicks.ToString(CultureInfo.InvariantCulture), "--delay", "120", "1");
+    }
+
+    /// <summary>A key pressed and released at once.</summary>
+    public void QuickKey(string key)
+    {
+        Tool.Run(_display, "xdotool", "windowfocus", "--sync", WindowId);
+        Tool.Run(_display, "xdotool", "key", key);
+    }
+
     /// <summary>A key held for a tenth of a second; keys reach the window only once it has the focus.</summary>
     public void Key(string key)
     {

@@ -156,6 +156,38 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
         Assert.Equal(4L, Stored("int_value", "availableHintCount"));
     }
 
+    [SkippableFact]
+    public void A_click_a_double_click_and_a_tap_shorter_than_a_frame_each_act()
+    {
+        // Each press here is released at once: both reach the window between two of its frames.
+        using var game = StartGame("--deal", AceFirstDeal);
+        game.Click(TutorialClose);
+        var (x0, y0) = Pixel(game, 0, 800 - 50);
+        var (x1, y1) = Pixel(game, 1280, 62);
+        var (wx, wy) = Pixel(game, ColumnX(1), TopRowY);
+        Assert.True(game.Screenshot().IsFelt(wx, wy), "the waste starts empty");
+
+        game.QuickClick(new Vector2(ColumnX(0), TopRowY));
+        Thread.Sleep(500);
+        var drawn = game.Screenshot(Path.Combine(_shots, "quick-click-drawn.png"));
+        Assert.False(drawn.IsFelt(wx, wy), $"a quick click on the stock drew a card: {drawn.At(wx, wy)}");
+
+        game.QuickClick(new Vector2(ColumnX(0), TableauY), clicks: 2);
+        Thread.Sleep(900);
+        var (fx, fy) = Pixel(game, ColumnX(3) + 45, TopRowY - 30);
+        var home = game.Screenshot(Path.Combine(_shots, "quick-double-click-home.png"));
+        Assert.True(home.IsWhite(fx, fy), $"a quick double-click sent the ace home: {home.At(fx, fy)}");
+
+        game.QuickKey("h");
+        var moved = 0.0;
+        for (var i = 0; i < 3; i++) moved = Math.Max(moved, home.Difference(game.Screenshot(), x0, y0, x1, y1));
+        Assert.True(moved > 0.003, $"a quick tap of H showed no hint ({moved})");
+        Thread.Sleep(1500);
+        Assert.Equal(0, game.Terminate());
+        Assert.Contains("\"Steps\":2,", StoredGame());
+        Assert.Equal(4L, Stored("int_value", "availableHintCount"));
+    }
+
     // Buttons of the bar and the dialogs, canvas points (y upward).
     private static readonly Vector2 NewGameButton = new(95, 30);
     private static readonly Vector2 SettingsButton = new(260, 30);
