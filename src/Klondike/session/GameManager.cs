@@ -124,7 +124,9 @@ public sealed partial class GameManager : Component
     /// <summary>Start-up: offer the stored unfinished game when allowed, else deal at once.</summary>
     private void InitGameState()
     {
-        if (UseLoadLastGameOption && _tutorialComponent.IsHasKey() && _undoPerformComponent.IsHasGame() && _continueLayer != null)
+        // A kept game is offered even on a start that shows the tutorial (a store from an older version, or one
+        // that lost its FirstPlay row): it is never overwritten by a deal the player did not choose.
+        if (UseLoadLastGameOption && _undoPerformComponent.IsHasGame() && _continueLayer != null)
         {
             StartRoutine(OfferContinue());
             return;
@@ -136,19 +138,22 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>
-    /// The continue question comes once every start-up step has run, and after the advertising question if that
-    /// is asked: one start-up layer at a time, the advertising question first.
+    /// The continue question comes once every start-up step has run, after the advertising question if that
+    /// is asked and after the first-play tutorial if that is due: one start-up layer at a time.
     /// </summary>
     private IEnumerator OfferContinue()
     {
         yield return Wait.EndOfFrame;
-        if (_layers.Front == null) Show(_continueLayer);
+        if (MayOfferContinue) Show(_continueLayer);
         else _layers.Changed += OfferContinueOnceInFront;
     }
 
+    // The tutorial comes in a moment after the start; until it has been closed once, the question waits for it.
+    private bool MayOfferContinue => _layers.Front == null && _tutorialComponent.IsHasKey();
+
     private void OfferContinueOnceInFront()
     {
-        if (_layers.Front != null) return;
+        if (!MayOfferContinue) return;
         _layers.Changed -= OfferContinueOnceInFront;
         Show(_continueLayer);
     }
@@ -274,7 +279,8 @@ public sealed partial class GameManager : Component
     /// <summary>Counts one move and starts the timer if it is not running.</summary>
     public void CardMove()
     {
-        _stepCount++;
+        // The count stops where the saved-game check stops accepting it, so the game never refuses its own save.
+        if (_stepCount < SavedGameCheck.MaxCounter) _stepCount++;
         _stepsLabel.Text = _stepCount.ToString();
         if (_stepCount >= 1 && _timerHandle == null) _timerHandle = StartRoutine(GameTimer());
     }
@@ -299,6 +305,7 @@ public sealed partial class GameManager : Component
         while (true)
         {
             yield return Wait.Seconds(1f);
+            if (_timeCount >= SavedGameCheck.MaxCounter) continue;
             _timeCount++;
             if (_timeCount % 30 == 0) AddScoreValue(Public.SCORE_OVER_THIRTY_SECONDS_DECREASE);
             SetTimeLabel(_timeCount);
