@@ -115,7 +115,7 @@ public sealed partial class GameManager : Component
     private void InitializeGame()
     {
         // Sound on, unless the player switched it off in an earlier run.
-        _soundEnable = Scene.Preferences.GetInt(SoundKey, 1) != 0;
+        _soundEnable = Scene.Services.Stored.ReadFlag(SoundKey, true);
         _interVideoAdsComponent.RewardAction += OnRewardActionState;
         _oneDrawRuleToggle?.AddListener(on => { if (on) ChangeRuleType(DeckRule.ONE_RULE); });
         _threeDrawRuleToggle?.AddListener(on => { if (on) ChangeRuleType(DeckRule.THREE_RULE); });
