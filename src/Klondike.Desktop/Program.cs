@@ -34,7 +34,7 @@ if (Directory.Exists(dataDir)) log.SetFile(Path.Combine(dataDir, "klondike.log")
 using var folderLock = Directory.Exists(dataDir) ? DataFolderLock.TryTake(dataDir, log) : null;
 var alreadyRunning = folderLock == null && Directory.Exists(dataDir);
 if (alreadyRunning)
-    log.Warning($"Klondike is already running with the data folder {dataDir}; this one quits without writing anything there");
+    log.Warning($"Klondike is already running with the data folder {dataDir}; this one quits without opening its store");
 
 // Without a display the window library cannot start, and what follows it would crash: say so and stop.
 if (!DisplayCheck.TryOpenWindow(out var displayProblem))
