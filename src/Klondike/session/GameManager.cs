@@ -13,7 +13,7 @@ namespace Klondike.Session;
 /// The game in play: elapsed time, move count and score with their labels, the one-second timer,
 /// the sounds and the sound switch, the win flow, the start-up decision and the quit step.
 /// Screen handlers are in GameManager.Screens.cs, the reward flows in GameManager.Rewards.cs, the win flow and
-/// the sounds in GameManager.Win.cs.
+/// the sounds in GameManager.Win.cs, the start-up decision in GameManager.Start.cs.
 /// </summary>
 public sealed partial class GameManager : Component
 {
@@ -119,43 +119,6 @@ public sealed partial class GameManager : Component
         _interVideoAdsComponent.RewardAction += OnRewardActionState;
         _oneDrawRuleToggle?.AddListener(on => { if (on) ChangeRuleType(DeckRule.ONE_RULE); });
         _threeDrawRuleToggle?.AddListener(on => { if (on) ChangeRuleType(DeckRule.THREE_RULE); });
-    }
-
-    /// <summary>Start-up: offer the stored unfinished game when allowed, else deal at once.</summary>
-    private void InitGameState()
-    {
-        // A kept game is offered even on a start that shows the tutorial (a store from an older version, or one
-        // that lost its FirstPlay row): it is never overwritten by a deal the player did not choose.
-        if (UseLoadLastGameOption && _undoPerformComponent.IsHasGame() && _continueLayer != null)
-        {
-            StartRoutine(OfferContinue());
-            return;
-        }
-        InitSettingBtns();
-        _cardLogic.InitCardLogic();
-        Deal(replay: false);
-        InitMenuView(false);
-    }
-
-    /// <summary>
-    /// The continue question comes once every start-up step has run, after the advertising question if that
-    /// is asked and after the first-play tutorial if that is due: one start-up layer at a time.
-    /// </summary>
-    private IEnumerator OfferContinue()
-    {
-        yield return Wait.EndOfFrame;
-        if (MayOfferContinue) Show(_continueLayer);
-        else _layers.Changed += OfferContinueOnceInFront;
-    }
-
-    // The tutorial comes in a moment after the start; until it has been closed once, the question waits for it.
-    private bool MayOfferContinue => _layers.Front == null && _tutorialComponent.IsHasKey();
-
-    private void OfferContinueOnceInFront()
-    {
-        if (!MayOfferContinue) return;
-        _layers.Changed -= OfferContinueOnceInFront;
-        Show(_continueLayer);
     }
 
     /// <summary>
