@@ -5,8 +5,11 @@ using Microsoft.Data.Sqlite;
 
 namespace Klondike.Desktop.Tests;
 
-/// <summary>The starts the game refuses, as a process: no display to open, and a data folder another game is using.</summary>
-public sealed class StartRefusalTests : IClassFixture<XServerFixture>, IDisposable
+/// <summary>
+/// What a start guards, as a process: no display to open, a data folder another game is using, a stored row the
+/// store cannot read.
+/// </summary>
+public sealed class StartGuardTests : IClassFixture<XServerFixture>, IDisposable
 {
     private static readonly string OrderedDeal = string.Join(",", Enumerable.Range(0, 52));
     private static readonly Vector2 TutorialClose = new(640, 400 - 160);
@@ -16,7 +19,7 @@ public sealed class StartRefusalTests : IClassFixture<XServerFixture>, IDisposab
     private readonly XServerFixture _x;
     private readonly string _dataDir = Directory.CreateTempSubdirectory("klondike-refusal-").FullName;
 
-    public StartRefusalTests(XServerFixture x) => _x = x;
+    public StartGuardTests(XServerFixture x) => _x = x;
 
     public void Dispose()
     {
@@ -81,6 +84,46 @@ public sealed class StartRefusalTests : IClassFixture<XServerFixture>, IDisposab
         third.Click(ContinueYes);
         Assert.Equal(0, third.Terminate());
         Assert.Contains("\"Steps\":2,", StoredGame());
+    }
+
+    [SkippableFact]
+    public void A_stored_row_the_store_cannot_read_is_kept_aside_and_outlives_the_game_writing_its_default()
+    {
+        Skip.If(_x.Server.SkipReason != null, _x.Server.SkipReason);
+        var path = Path.Combine(_dataDir, "preferences.db");
+        using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = """
+                CREATE TABLE prefs (
+                    key        TEXT PRIMARY KEY NOT NULL,
+                    kind       TEXT NOT NULL CHECK (kind IN ('int', 'text')),
+                    int_value  INTEGER CHECK (int_value BETWEEN -2147483648 AND 2147483647),
+                    text_value TEXT,
+                    CHECK ((kind = 'int' AND typeof(int_value) = 'integer' AND text_value IS NULL)
+                        OR (kind = 'text' AND typeof(text_value) = 'text' AND int_value IS NULL)));
+                INSERT INTO prefs VALUES ('FirstPlay', 'int', 1, NULL);
+                PRAGMA ignore_check_constraints = ON;
+                INSERT INTO prefs VALUES ('CurrentShirt', 'text', NULL, x'00ff10');
+                """;
+            command.ExecuteNonQuery();
+        }
+        using (var game = GameWindow.Start(_x.Server.Display!, "--ads-off", "--data-dir", _dataDir))
+        {
+            Assert.Contains("the unreadable entry 'CurrentShirt' is kept aside as 'CurrentShirt.rejected-", game.Log);
+            Assert.Equal(0, game.Terminate());
+        }
+        using var check = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        check.Open();
+        using var read = check.CreateCommand();
+        read.CommandText = "SELECT key, text_value FROM prefs WHERE key LIKE 'CurrentShirt%' ORDER BY key";
+        using var rows = read.ExecuteReader();
+        Assert.True(rows.Read());
+        Assert.Equal(("CurrentShirt", "back_blue"), (rows.GetString(0), rows.GetString(1)));
+        Assert.True(rows.Read());
+        Assert.StartsWith("CurrentShirt.rejected-", rows.GetString(0));
+        Assert.Equal(new byte[] { 0x00, 0xff, 0x10 }, (byte[])rows.GetValue(1));
     }
 
     private static (int Code, string Stderr) RunToExit(string? display, params string[] args)
