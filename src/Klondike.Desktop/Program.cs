@@ -13,6 +13,10 @@ if (options == null)
     return error.Length > 0 ? 2 : 0;
 }
 
+var quitRequested = 0;
+using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; Volatile.Write(ref quitRequested, 1); });
+using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; Volatile.Write(ref quitRequested, 1); });
+
 var log = DebugLog.ToStandardError();
 var dataDir = options.DataDir ?? SqlitePreferences.DefaultDirectory(log);
 // The log file first, so that what the store has to say reaches it too.
@@ -25,20 +29,45 @@ catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
     log.Warning($"Data folder {dataDir} cannot be made ({ex.Message})");
 }
 if (Directory.Exists(dataDir)) log.SetFile(Path.Combine(dataDir, "klondike.log"));
-var preferences = SqlitePreferences.OpenOrFallBack(dataDir, log);
 
-var quitRequested = 0;
-using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; Volatile.Write(ref quitRequested, 1); });
-using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; Volatile.Write(ref quitRequested, 1); });
+// One game per data folder: a second one would overwrite the first one's game with every move.
+using var folderLock = Directory.Exists(dataDir) ? DataFolderLock.TryTake(dataDir, log) : null;
+var alreadyRunning = folderLock == null && Directory.Exists(dataDir);
+if (alreadyRunning)
+    log.Warning($"Klondike is already running with the data folder {dataDir}; this one quits without opening its store");
+
+// Without a display the window library cannot start, and what follows it would crash: say so and stop.
+if (!DisplayCheck.TryOpenWindow(out var displayProblem))
+{
+    log.Warning("No display could be opened: " + displayProblem + "; Klondike needs a graphical desktop to run");
+    log.Close();
+    return 1;
+}
+if (alreadyRunning)
+{
+    AlreadyRunningDialog.Show(Path.Combine(AppContext.BaseDirectory, "assets", "DejaVuSans.ttf"), dataDir, () => Volatile.Read(ref quitRequested) == 1);
+    Raylib.CloseWindow();
+    log.Close();
+    return 1;
+}
+
+var preferences = SqlitePreferences.OpenOrFallBack(dataDir, log);
+if (preferences is SqlitePreferences sqlite) UnreadableRows.KeepAside(sqlite.FilePath, log, () => DateTime.Now);
 
 var services = new SceneServices(preferences, new Resources(), log, new RandomSource())
 {
     AppVersion = "Version " + (typeof(TableScene).Assembly.GetName().Version?.ToString(3) ?? "1.0.0"),
 };
-// The settings records of advertising ship as JSON beside the game; --ads-off leaves them out, which switches
-// advertising off for the run.
+// The settings records of advertising ship as JSON beside the game; --ads-off puts a record in their place that
+// switches advertising off for the run.
 var assetsDir = Path.Combine(AppContext.BaseDirectory, "assets");
-if (!options.AdsOff)
+if (options.AdsOff)
+{
+    // Advertising off for the run is a settings record of its own, so nothing reads as missing.
+    services.Resources.RegisterRecordText("AdSettings", """{"adsEnabled":false,"enableConsent":false}""");
+    log.Info("Advertising is off for this run (--ads-off)");
+}
+else
 {
     foreach (var name in new[] { "AdSettings", "AdNetworkSettings/MediationAdsSettings", "AdNetworkSettings/AltMediationAdsSettings", "LocalAdNetworkSettings" })
     {
@@ -59,9 +88,6 @@ if (!options.AdsOff)
 var table = options.PictureSheet ? null : TableScene.Build(services, new TableOptions { Rule = options.Rule, PresetDeal = options.Deal });
 var scene = table?.Scene ?? PictureSheet.Build(services);
 
-Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-Raylib.InitWindow(1280, 800, "Klondike");
 Raylib.SetWindowMinSize(640, 400);
 Raylib.SetExitKey(KeyboardKey.Null);
 services.Clipboard = new DesktopClipboard();

@@ -26,6 +26,9 @@ public sealed partial class AdManager : Singleton<AdManager>
     public const string ConsentVerifiedKey = "consentVerified";
     public const string ConsentAllowedKey = "consentAllowed";
 
+    // The question was answered: the game stores 1 (a value other than 0 or 1 is refused, and the question comes again).
+    private bool IsConsentVerified => Scene.Services.Stored.ReadInt(ConsentVerifiedKey, 0, 1, -1) >= 0;
+
     /// <summary>The settings in force (none before the start).</summary>
     public AdSettings? Settings => adSettings;
 
@@ -33,7 +36,7 @@ public sealed partial class AdManager : Singleton<AdManager>
     public int InterstitialRequests { get; private set; }
 
     /// <summary>Waiting for the player's answer to the consent question.</summary>
-    public bool IsWaitingForConsent => adSettings != null && !Scene.Preferences.HasKey(ConsentVerifiedKey)
+    public bool IsWaitingForConsent => adSettings != null && !IsConsentVerified
         && adSettings.enableConsent && adSettings.consentSelection == ConsentSelection.RequiredAll;
 
     public override void Start()
@@ -82,7 +85,7 @@ public sealed partial class AdManager : Singleton<AdManager>
     /// <summary>The consent step: a stored decision completes it; otherwise ask, or decide without asking.</summary>
     public void VerifyConsent()
     {
-        if (Scene.Preferences.HasKey(ConsentVerifiedKey))
+        if (IsConsentVerified)
         {
             OnConsentVerificationCompleted();
             return;
@@ -109,8 +112,8 @@ public sealed partial class AdManager : Singleton<AdManager>
 
     private void OnConsentVerificationCompleted()
     {
-        consentVerified = Scene.Preferences.HasKey(ConsentVerifiedKey);
-        consentAllowed = Scene.Preferences.GetInt(ConsentAllowedKey, 0) != 0;
+        consentVerified = IsConsentVerified;
+        consentAllowed = Scene.Services.Stored.ReadFlag(ConsentAllowedKey, false);
         OnConsentVerifiedEvent?.Invoke(consentVerified, consentAllowed);
         if (AdsOn) Initialise();
     }

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Klondike.Platform;
 
 namespace Klondike.Ads;
 
@@ -23,4 +24,13 @@ public sealed class AdSettings
     public int delayBetweenIngerstitials;
     public bool rewardedAdsEnabled = true;
 #pragma warning restore IDE1006
+
+    /// <summary>The longest spacing between interstitials that makes sense (an hour).</summary>
+    public const int MaxDelayBetweenInterstitials = 3600;
+
+    /// <summary>Puts every number outside its sensible range back to its default, with a log line for each.</summary>
+    public void CheckRanges(string record, DebugLog log)
+    {
+        delayBetweenIngerstitials = SettingRange.Check(delayBetweenIngerstitials, 0, MaxDelayBetweenInterstitials, 0, record, nameof(delayBetweenIngerstitials), log);
+    }
 }

@@ -31,6 +31,9 @@ public sealed partial class HintManager : Component
     private const string HintCountKey = "availableHintCount";
     private const int DefaultHintCount = 5;
 
+    /// <summary>The most hints the allowance holds: rewards stop raising it there, and a stored count past it is refused.</summary>
+    public const int MaxHintCount = 999;
+
     // The records of both lists come from this pool: every generation refills them from the start, so the
     // lists are rebuilt from scratch without feeding the collector. A flight copies what it needs of its
     // entry when it starts, so no one holds a record across a generation.
@@ -172,7 +175,7 @@ public sealed partial class HintManager : Component
     {
         if (count < 1) return;
         var prefs = Scene.Preferences;
-        var raised = (int)Math.Min((long)StoredAllowance() + count, int.MaxValue);
+        var raised = (int)Math.Min((long)StoredAllowance() + count, MaxHintCount);
         prefs.SetInt(HintCountKey, raised);
         prefs.Save();
         ShowAllowance(raised);
@@ -191,7 +194,7 @@ public sealed partial class HintManager : Component
         if (!isActive) _autoCompleteComponent?.DectivateAutoCompleteAvailability();
     }
 
-    private int StoredAllowance() => Scene.Preferences.GetInt(HintCountKey, DefaultHintCount);
+    private int StoredAllowance() => Scene.Services.Stored.ReadInt(HintCountKey, 0, MaxHintCount, DefaultHintCount);
 
     private void ShowAllowance(int count)
     {

@@ -56,7 +56,7 @@ public sealed class WinnableDealer : Component
     public bool IsRequestPending => _request != null;
 
     // Read before any Start: the start-up deal may already want it.
-    public override void Awake() => _on = Scene.Preferences.GetInt(PrefsKey, 0) != 0;
+    public override void Awake() => _on = Scene.Services.Stored.ReadFlag(PrefsKey, false);
 
     public override void Start()
     {

@@ -40,7 +40,7 @@ public sealed class WinnableLine : Component
     public bool IsSearching => _waiting != null;
 
     // The switch is read before any component starts: the start-up's deal already asks for a verdict.
-    public override void Awake() => _on = Scene.Preferences.GetInt(PrefsKey, 1) != 0;
+    public override void Awake() => _on = Scene.Services.Stored.ReadFlag(PrefsKey, true);
 
     public override void Start()
     {

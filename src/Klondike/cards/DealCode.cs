@@ -42,7 +42,8 @@ public static class DealCode
     public static bool TryDecode(string? text, out int[] order, out string why)
     {
         order = [];
-        var clean = (text ?? "").Replace(" ", "").Replace("-", "").ToUpperInvariant();
+        // White space around a code (a pasted line's newline) is no part of it.
+        var clean = (text ?? "").Trim().Replace(" ", "").Replace("-", "").ToUpperInvariant();
         if (clean.Length != Length)
         {
             why = $"a deal code has {Length} characters, this one {clean.Length}";

@@ -24,8 +24,11 @@ public static class SavedGameCheck
         {
             return $"its undo allowance {record.AvailableUndoCounts} is not between 0 and {defaultUndoCounts}";
         }
-        if (record.States.Count == 0) return null;
-        return CheckSnapshot(record.States[^1], record.CardsNums, table, ObjectIndexes(table)) is { } p ? "its newest snapshot " + p : null;
+        // The game never stores a game without its table: an empty history is no game to continue.
+        if (record.States.Count == 0) return "its snapshot list (States) is empty";
+        if (CheckSnapshot(record.States[^1], record.CardsNums, table, ObjectIndexes(table)) is { } p) return "its newest snapshot " + p;
+        // A won game is never kept; a stored table with every card home is one nobody can play on.
+        return IsWon(record.States[^1]) ? "its newest snapshot is a won table (every card on the foundations), no game to continue" : null;
     }
 
     /// <summary>
@@ -42,6 +45,14 @@ public static class SavedGameCheck
             return i + 1;
         }
         return 0;
+    }
+
+    /// <summary>Whether the four foundations of a (checked) snapshot hold all 52 cards.</summary>
+    private static bool IsWon(UndoStates state)
+    {
+        var home = 0;
+        for (var i = 0; i < 4; i++) home += state.DecksRecord[i].Cards.Count;
+        return home == Public.CARD_NUMS;
     }
 
     /// <summary>Each card object's place in the table's list of card objects.</summary>

@@ -32,7 +32,17 @@ public sealed class LocalAdNetwork : IAdNetwork
 
     public float ShowElapsed { get; private set; }
 
-    public float ShowLength => Showing == AdType.RewardedVideo ? _settings.rewardedSeconds : _settings.interstitialSeconds;
+    /// <summary>
+    /// How long what is shown lasts, never past the longest sensible length: settings made in code (not read
+    /// through the checked reader) cannot keep an advertisement on screen for good either.
+    /// </summary>
+    public float ShowLength => Showing == AdType.RewardedVideo
+        ? Bounded(_settings.rewardedSeconds, LocalAdNetworkSettings.MaxRewardedSeconds)
+        : Bounded(_settings.interstitialSeconds, LocalAdNetworkSettings.MaxInterstitialSeconds);
+
+    private static float Bounded(float seconds, float max) => float.IsNaN(seconds) ? max : Math.Clamp(seconds, 0f, max);
+
+    private double LoadDelay => Bounded(_settings.loadDelaySeconds, LocalAdNetworkSettings.MaxLoadDelaySeconds);
 
     /// <summary>An interstitial can be closed once its countdown has run out, a video at any time.</summary>
     public bool CanClose => Showing == AdType.RewardedVideo || ShowElapsed >= ShowLength;
@@ -46,8 +56,8 @@ public sealed class LocalAdNetwork : IAdNetwork
         IsInitialised = true;
         AppKey = appKey;
         _types = types;
-        if (types.HasFlag(AdType.Interstitial)) _interstitialDue = _clock + _settings.loadDelaySeconds;
-        if (types.HasFlag(AdType.RewardedVideo)) _rewardedDue = _clock + _settings.loadDelaySeconds;
+        if (types.HasFlag(AdType.Interstitial)) _interstitialDue = _clock + LoadDelay;
+        if (types.HasFlag(AdType.RewardedVideo)) _rewardedDue = _clock + LoadDelay;
     }
 
     public bool IsLoaded(AdType type) => type switch
@@ -65,7 +75,7 @@ public sealed class LocalAdNetwork : IAdNetwork
             _rewardedLoaded = false;
             if (_settings.failRewardedShow)
             {
-                _rewardedDue = _clock + _settings.loadDelaySeconds;
+                _rewardedDue = _clock + LoadDelay;
                 _rewardedListener?.OnRewardedVideoShowFailed();
                 return;
             }
@@ -101,12 +111,12 @@ public sealed class LocalAdNetwork : IAdNetwork
         Showing = AdType.None;
         if (shown == AdType.Interstitial)
         {
-            _interstitialDue = _clock + _settings.loadDelaySeconds;
+            _interstitialDue = _clock + LoadDelay;
             _interstitialListener?.OnInterstitialClosed();
         }
         else
         {
-            _rewardedDue = _clock + _settings.loadDelaySeconds;
+            _rewardedDue = _clock + LoadDelay;
             _rewardedListener?.OnRewardedVideoClosed(finished);
         }
     }
@@ -121,7 +131,7 @@ public sealed class LocalAdNetwork : IAdNetwork
             if (_settings.failInterstitialLoad)
             {
                 // Tried again later, as a real network does.
-                _interstitialDue = _clock + _settings.loadDelaySeconds * 4;
+                _interstitialDue = _clock + LoadDelay * 4;
                 _interstitialListener?.OnInterstitialFailedToLoad();
             }
             else
@@ -135,7 +145,7 @@ public sealed class LocalAdNetwork : IAdNetwork
             _rewardedDue = null;
             if (_settings.failRewardedLoad)
             {
-                _rewardedDue = _clock + _settings.loadDelaySeconds * 4;
+                _rewardedDue = _clock + LoadDelay * 4;
                 _rewardedListener?.OnRewardedVideoFailedToLoad();
             }
             else

@@ -13,6 +13,11 @@ public sealed class SceneServices
     }
 
     public IPreferences Preferences { get; }
+
+    private CheckedPreferences? _stored;
+
+    /// <summary>The checked reader of stored values: every value the game reads goes through it.</summary>
+    public CheckedPreferences Stored => _stored ??= new CheckedPreferences(Preferences, Log, () => WallClock());
     public Resources Resources { get; }
     public DebugLog Log { get; }
     public RandomSource Random { get; }

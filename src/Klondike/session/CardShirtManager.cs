@@ -23,6 +23,9 @@ public sealed class CardShirtManager : Component
     public CardLogic CLComponent = null!;
     public const string CURRENT_SHIRT = "CurrentShirt";
     public const string CURRENT_BG = "CurrentBackGround";
+
+    // Longer than any picture name of the game, so a longer stored one is no name at all.
+    private const int MaxNameLength = 64;
     private readonly string _animationActionTrigger = "Action";
     public const string FOUR_COLOUR = "FourColourDeck";
     public const string LARGE_INDEX = "LargeIndexFaces";
@@ -34,8 +37,8 @@ public sealed class CardShirtManager : Component
         SetImageObjects();
         GetSettings();
         var faces = Scene.Faces;
-        faces.FourColour = Scene.Preferences.GetInt(FOUR_COLOUR, 0) != 0;
-        faces.LargeIndex = Scene.Preferences.GetInt(LARGE_INDEX, 0) != 0;
+        faces.FourColour = Scene.Services.Stored.ReadFlag(FOUR_COLOUR, false);
+        faces.LargeIndex = Scene.Services.Stored.ReadFlag(LARGE_INDEX, false);
         FourColourToggle?.SetIsOnWithoutNotify(faces.FourColour);
         LargeIndexToggle?.SetIsOnWithoutNotify(faces.LargeIndex);
         FourColourToggle?.AddListener(SetFourColour);
@@ -109,18 +112,12 @@ public sealed class CardShirtManager : Component
     public void GetSettings()
     {
         var prefs = Scene.Preferences;
-        if (prefs.HasKey(CURRENT_SHIRT)) ShirtName = prefs.GetString(CURRENT_SHIRT);
-        else
-        {
-            ShirtName = DefaultShirtName;
-            prefs.SetString(CURRENT_SHIRT, DefaultShirtName);
-        }
-        if (prefs.HasKey(CURRENT_BG)) BackGroundName = prefs.GetString(CURRENT_BG);
-        else
-        {
-            BackGroundName = DefaultBackGround;
-            prefs.SetString(CURRENT_BG, DefaultBackGround);
-        }
+        var stored = Scene.Services.Stored;
+        // A name is short; one the game does not have falls back to the default where the pictures are matched.
+        ShirtName = stored.ReadText(CURRENT_SHIRT, DefaultShirtName, MaxNameLength);
+        if (!prefs.HasKey(CURRENT_SHIRT)) prefs.SetString(CURRENT_SHIRT, DefaultShirtName);
+        BackGroundName = stored.ReadText(CURRENT_BG, DefaultBackGround, MaxNameLength);
+        if (!prefs.HasKey(CURRENT_BG)) prefs.SetString(CURRENT_BG, DefaultBackGround);
     }
 
     /// <summary>The back shown by a thumbnail's picture becomes every card's back, face down or up, at once.</summary>

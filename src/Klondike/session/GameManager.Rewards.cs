@@ -78,10 +78,16 @@ public sealed partial class GameManager
 
     public void OnWatchAdsBtnClick()
     {
-        if (_currentAdsType is RewardAdsType.Hints or RewardAdsType.GetUndo)
+        if (_currentAdsType is not (RewardAdsType.Hints or RewardAdsType.GetUndo)) return;
+        // A video that has not loaded (the network failed to load one, or advertising is off) would make the
+        // click do nothing: the offer comes back at once with the reason instead.
+        if (!_adManager.IsRewardedAvailable())
         {
-            _adManager.ShowRewardedWithTag(_currentAdsType.ToString());
+            Scene.Log.Info("Rewarded video: none is loaded; the offer comes back with the reason");
+            OnRewardActionState(RewardAdsState.DID_NOT_LOADED, _currentAdsType);
+            return;
         }
+        _adManager.ShowRewardedWithTag(_currentAdsType.ToString());
     }
 
     public void OnClickAdsCloseBtn()

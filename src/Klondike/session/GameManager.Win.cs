@@ -48,7 +48,7 @@ public sealed partial class GameManager
     private void SetBestValuesToPrefs(int score)
     {
         var prefs = Scene.Preferences;
-        if (!prefs.HasKey(_bestScoreKey) || prefs.GetInt(_bestScoreKey) < score) prefs.SetInt(_bestScoreKey, score);
+        if (!prefs.HasKey(_bestScoreKey) || Scene.Services.Stored.ReadInt(_bestScoreKey, 0, int.MaxValue, -1) < score) prefs.SetInt(_bestScoreKey, score);
     }
 
     public void PlayGameAudio(SoundType type)

@@ -13,7 +13,7 @@ namespace Klondike.Session;
 /// The game in play: elapsed time, move count and score with their labels, the one-second timer,
 /// the sounds and the sound switch, the win flow, the start-up decision and the quit step.
 /// Screen handlers are in GameManager.Screens.cs, the reward flows in GameManager.Rewards.cs, the win flow and
-/// the sounds in GameManager.Win.cs.
+/// the sounds in GameManager.Win.cs, the start-up decision in GameManager.Start.cs.
 /// </summary>
 public sealed partial class GameManager : Component
 {
@@ -115,42 +115,10 @@ public sealed partial class GameManager : Component
     private void InitializeGame()
     {
         // Sound on, unless the player switched it off in an earlier run.
-        _soundEnable = Scene.Preferences.GetInt(SoundKey, 1) != 0;
+        _soundEnable = Scene.Services.Stored.ReadFlag(SoundKey, true);
         _interVideoAdsComponent.RewardAction += OnRewardActionState;
         _oneDrawRuleToggle?.AddListener(on => { if (on) ChangeRuleType(DeckRule.ONE_RULE); });
         _threeDrawRuleToggle?.AddListener(on => { if (on) ChangeRuleType(DeckRule.THREE_RULE); });
-    }
-
-    /// <summary>Start-up: offer the stored unfinished game when allowed, else deal at once.</summary>
-    private void InitGameState()
-    {
-        if (UseLoadLastGameOption && _tutorialComponent.IsHasKey() && _undoPerformComponent.IsHasGame() && _continueLayer != null)
-        {
-            StartRoutine(OfferContinue());
-            return;
-        }
-        InitSettingBtns();
-        _cardLogic.InitCardLogic();
-        Deal(replay: false);
-        InitMenuView(false);
-    }
-
-    /// <summary>
-    /// The continue question comes once every start-up step has run, and after the advertising question if that
-    /// is asked: one start-up layer at a time, the advertising question first.
-    /// </summary>
-    private IEnumerator OfferContinue()
-    {
-        yield return Wait.EndOfFrame;
-        if (_layers.Front == null) Show(_continueLayer);
-        else _layers.Changed += OfferContinueOnceInFront;
-    }
-
-    private void OfferContinueOnceInFront()
-    {
-        if (_layers.Front != null) return;
-        _layers.Changed -= OfferContinueOnceInFront;
-        Show(_continueLayer);
     }
 
     /// <summary>
@@ -274,7 +242,8 @@ public sealed partial class GameManager : Component
     /// <summary>Counts one move and starts the timer if it is not running.</summary>
     public void CardMove()
     {
-        _stepCount++;
+        // The count stops where the saved-game check stops accepting it, so the game never refuses its own save.
+        if (_stepCount < SavedGameCheck.MaxCounter) _stepCount++;
         _stepsLabel.Text = _stepCount.ToString();
         if (_stepCount >= 1 && _timerHandle == null) _timerHandle = StartRoutine(GameTimer());
     }
@@ -299,6 +268,7 @@ public sealed partial class GameManager : Component
         while (true)
         {
             yield return Wait.Seconds(1f);
+            if (_timeCount >= SavedGameCheck.MaxCounter) continue;
             _timeCount++;
             if (_timeCount % 30 == 0) AddScoreValue(Public.SCORE_OVER_THIRTY_SECONDS_DECREASE);
             SetTimeLabel(_timeCount);

@@ -27,7 +27,8 @@ public sealed class TutorialManager : Component
 
     public override void OnDestroy() => Layers.Changed -= ShowWhenTableInFront;
 
-    public bool IsHasKey() => Scene.Preferences.HasKey(FIRST_PLAY);
+    /// <summary>Whether the tutorial was closed once: a FirstPlay of 0 or 1 is stored (any other value is refused and shows it again).</summary>
+    public bool IsHasKey() => Scene.Services.Stored.ReadInt(FIRST_PLAY, 0, 1, -1) >= 0;
 
     public void CloseTutorial()
     {

@@ -96,7 +96,7 @@ public sealed partial class StatisticsController
 
     private (int Current, int Best) ReadStreak(DeckRule rule)
     {
-        var text = Scene.Preferences.GetString(StreakKey(rule), "0/0");
+        var text = Scene.Services.Stored.ReadText(StreakKey(rule), "0/0");
         var parts = text.Split('/');
         if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var c)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var b))
@@ -110,7 +110,7 @@ public sealed partial class StatisticsController
     private List<FinishedGame> ReadRecent(DeckRule rule)
     {
         var list = new List<FinishedGame>();
-        var text = Scene.Preferences.GetString(RecentKey(rule), "");
+        var text = Scene.Services.Stored.ReadText(RecentKey(rule), "");
         foreach (var entry in text.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
             var p = entry.Split(':');

@@ -247,7 +247,7 @@ public sealed partial class StatisticsController : Component
         if (!prefs.HasKey(key) && writeMissing) prefs.SetString(key, StatisticsRecord.Zeros);
         if (prefs.HasKey(key))
         {
-            var read = figures.Read(prefs.GetString(key, ""));
+            var read = figures.Read(Scene.Services.Stored.ReadText(key, StatisticsRecord.Zeros));
             if (read < StatisticsRecord.Pieces)
             {
                 Scene.Log.Warning($"Statistics record {key} is damaged at piece {read}: the figures from there on keep their previous values");

@@ -80,13 +80,21 @@ public class RewardFlowTests
         // what; did-not-load label; closed-too-early label
         { "closed early", false, true },
         { "failed to show", true, false },
+        { "failed to load", true, false },
+        { "not loaded yet", true, false },
     };
 
     [Theory]
     [MemberData(nameof(Outcomes))]
     public void A_video_closed_early_or_failing_brings_the_offer_back_with_its_reason_and_no_watch_button(string what, bool didNotLoad, bool tooEarly)
     {
-        var settings = new LocalAdNetworkSettings { loadDelaySeconds = 0.5f, rewardedSeconds = 3, failRewardedShow = what == "failed to show" };
+        var settings = new LocalAdNetworkSettings
+        {
+            loadDelaySeconds = what == "not loaded yet" ? 30f : 0.5f,
+            rewardedSeconds = 3,
+            failRewardedShow = what == "failed to show",
+            failRewardedLoad = what == "failed to load",
+        };
         var (f, network) = Ready(hints: 0, settings);
         Press(f, f.Table.HintButton);
         Press(f, f.Table.WatchButton);

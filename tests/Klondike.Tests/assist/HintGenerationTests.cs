@@ -152,7 +152,7 @@ public class HintGenerationTests
     [InlineData(0, 7, 7)]
     [InlineData(4, 0, 4)]
     [InlineData(4, -2, 4)]
-    [InlineData(int.MaxValue - 1, 5, int.MaxValue)]
+    [InlineData(Klondike.Assist.HintManager.MaxHintCount - 1, 5, Klondike.Assist.HintManager.MaxHintCount)]
     public void A_grant_adds_the_hints_it_names_and_never_takes_any_away(int stored, int granted, int after)
     {
         var f = Ordered();

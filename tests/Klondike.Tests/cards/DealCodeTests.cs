@@ -106,6 +106,27 @@ public class DealCodeTests
         Assert.Equal(DealCode.Encode(order), f.Scene.Services.Clipboard.GetText());
     }
 
+    [Theory]
+    [InlineData("", "\n")]
+    [InlineData("", "\r\n")]
+    [InlineData("  ", "\t")]
+    [InlineData("\n\t", " \n")]
+    public void A_pasted_code_with_white_space_around_it_is_dealt(string before, string after)
+    {
+        var f = Create(new TableOptions { IsCountable = false });
+        var order = Enumerable.Range(0, 52).ToArray();
+        new Random(11).Shuffle(order);
+        f.Table.GameManager.OnClickPlayBtn();
+        f.Scene.Services.Clipboard.SetText(before + DealCode.Encode(order) + after);
+        f.Driver.KeyDown(Key.Paste);
+        f.Driver.Step(0.5f);
+        Assert.Equal(order, f.Logic.CardNumberArray);
+        Assert.True(f.Table.CardLayer.ActiveSelf, f.Table.GameManager._dealCodeMessage!.Text);
+        // Only white space is trimmed: a character more is still a code too long.
+        Assert.False(DealCode.TryDecode(DealCode.Encode(order) + "A" + after, out _, out var why));
+        Assert.Contains("this one 48", why);
+    }
+
     [Fact]
     public void A_code_typed_in_the_dialog_is_played_with_Enter_and_Backspace_takes_a_character_back()
     {

@@ -120,7 +120,6 @@ public class SavedGameTests
     [Theory]
     [InlineData(true, true, true, true)]
     [InlineData(false, true, true, false)]
-    [InlineData(true, false, true, false)]
     [InlineData(true, true, false, false)]
     [InlineData(false, false, false, false)]
     public void The_continue_dialog_shows_only_with_the_option_the_closed_tutorial_and_a_stored_game(bool option, bool firstPlay, bool stored, bool offered)

@@ -1,0 +1,60 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Klondike.Desktop;
+
+/// <summary>
+/// Opens the game's window only where a display can take it. The window library speaks to an X server: with no
+/// display named, or one that cannot be reached, it fails to start and crashes the process on the spot, so the
+/// display is tried first on its own.
+/// </summary>
+public static partial class DisplayCheck
+{
+    /// <summary>Opens the window; answers false, with what went wrong, when no display could be opened.</summary>
+    public static bool TryOpenWindow(out string problem)
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            problem = "DISPLAY is not set";
+            return false;
+        }
+        if (!CanReach(display))
+        {
+            problem = $"the display {display} cannot be reached";
+            return false;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(1280, 800, "Klondike");
+        if (Raylib.IsWindowReady())
+        {
+            problem = "";
+            return true;
+        }
+        problem = $"the window could not be opened on the display {display}";
+        return false;
+    }
+
+    /// <summary>Whether an X connection to the display opens; without the X library at hand the window library is trusted.</summary>
+    private static bool CanReach(string display)
+    {
+        try
+        {
+            var connection = XOpenDisplay(display);
+            if (connection == IntPtr.Zero) return false;
+            XCloseDisplay(connection);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+}
