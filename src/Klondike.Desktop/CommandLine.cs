@@ -7,17 +7,25 @@ public sealed class CommandLine
 {
     public const string Usage =
         "usage: Klondike.Desktop [--rule one|three] [--deal \"n0,n1,...,n51\"] [--data-dir DIR] [--ads-off] [--picture-sheet]\n" +
+        "       Klondike.Desktop --help | --version\n" +
         "  --rule      draw one card (default) or three cards per stock click\n" +
         "  --deal      deal this order (a deal code, or 52 card numbers 0..51) instead of a random one\n" +
         "  --data-dir  keep preferences and the saved game in DIR\n" +
         "  --ads-off   show no advertising in this run\n" +
-        "  --picture-sheet  show every picture of the game in a grid (for checking the painters)\n";
+        "  --picture-sheet  show every picture of the game in a grid (for checking the painters)\n" +
+        "  --help      print this and exit\n" +
+        "  --version   print the version and exit\n";
 
     public DeckRule Rule { get; private set; } = DeckRule.ONE_RULE;
     public int[]? Deal { get; private set; }
     public string? DataDir { get; private set; }
     public bool PictureSheet { get; private set; }
     public bool AdsOff { get; private set; }
+
+    /// <summary>Asked for the usage or the version: printed on standard output, and the game does not start.</summary>
+    public bool ShowHelp { get; private set; }
+
+    public bool ShowVersion { get; private set; }
 
     /// <summary>Parses the arguments; on a bad one answers null with the message to print.</summary>
     public static CommandLine? Parse(string[] args, out string error)
@@ -58,8 +66,11 @@ public sealed class CommandLine
                     break;
                 case "-h":
                 case "--help":
-                    error = "";
-                    return null;
+                    result.ShowHelp = true;
+                    break;
+                case "--version":
+                    result.ShowVersion = true;
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     return null;

@@ -8,9 +8,19 @@ using Raylib_cs;
 var options = CommandLine.Parse(args, out var error);
 if (options == null)
 {
-    if (error.Length > 0) Console.Error.WriteLine("Klondike: " + error);
+    Console.Error.WriteLine("Klondike: " + error);
     Console.Error.Write(CommandLine.Usage);
-    return error.Length > 0 ? 2 : 0;
+    return 2;
+}
+if (options.ShowHelp)
+{
+    Console.Out.Write(CommandLine.Usage);
+    return 0;
+}
+if (options.ShowVersion)
+{
+    Console.Out.WriteLine(AppVersion.Text);
+    return 0;
 }
 
 var quitRequested = 0;
@@ -56,7 +66,7 @@ if (preferences is SqlitePreferences sqlite) UnreadableRows.KeepAside(sqlite.Fil
 
 var services = new SceneServices(preferences, new Resources(), log, new RandomSource())
 {
-    AppVersion = "Version " + (typeof(TableScene).Assembly.GetName().Version?.ToString(3) ?? "1.0.0"),
+    AppVersion = AppVersion.Text,
 };
 // The settings records of advertising ship as JSON beside the game; --ads-off puts a record in their place that
 // switches advertising off for the run.

@@ -56,4 +56,30 @@ public class CommandLineTests
         Assert.Equal(2, p.ExitCode);
         Assert.Contains("usage: Klondike.Desktop", stderr);
     }
+
+    [Theory]
+    [InlineData("--help", "usage: Klondike.Desktop")]
+    [InlineData("-h", "--version   print the version")]
+    [InlineData("--version", "Version ")]
+    public void Help_and_version_print_on_standard_output_and_exit_0_without_a_window(string option, string shown)
+    {
+        // No display is given: a start that went on to open the window would fail.
+        using var p = GameWindow.StartProcess(null, option);
+        var stdout = p.StandardOutput.ReadToEnd();
+        var stderr = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60000));
+        Assert.Equal(0, p.ExitCode);
+        Assert.Contains(shown, stdout);
+        Assert.Equal("", stderr);
+    }
+
+    [Fact]
+    public void The_version_printed_is_the_one_the_statistics_screen_shows()
+    {
+        using var p = GameWindow.StartProcess(null, "--version");
+        var stdout = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60000));
+        Assert.Equal(AppVersion.Text + "\n", stdout);
+        Assert.Matches(@"^Version \d+\.\d+\.\d+$", AppVersion.Text);
+    }
 }
