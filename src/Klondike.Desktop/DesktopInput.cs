@@ -72,28 +72,7 @@ public sealed class DesktopInput
 
     private bool ReadEvents(Platform.Scene scene, SceneRenderer renderer)
     {
-        var changed = false;
-        while (WindowEvents.TryTake(out var e))
-        {
-            changed = true;
-            switch (e.Kind)
-            {
-                case WindowEvents.Kind.Move:
-                    var point = renderer.ScreenToCanvas(new Vector2(e.X, e.Y));
-                    if (point == _lastPoint) break;
-                    _lastPoint = point;
-                    scene.Pointer.Move(point);
-                    break;
-                case WindowEvents.Kind.Button when e.Code == (int)MouseButton.Left:
-                    // A press before any move (the window opened under the pointer) is where the pointer stands.
-                    if (float.IsNaN(_lastPoint.X)) _lastPoint = renderer.ScreenToCanvas(Raylib.GetMousePosition());
-                    if (e.Pressed) scene.Pointer.Down(_lastPoint); else scene.Pointer.Up(_lastPoint);
-                    break;
-                case WindowEvents.Kind.Key when e.Pressed && !e.Repeat:
-                    PressKey(scene, e.Code, e.Mods);
-                    break;
-            }
-        }
+        var changed = _events.Feed(scene, renderer.ScreenToCanvas, () => renderer.ScreenToCanvas(Raylib.GetMousePosition()));
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
         {
             if (c < 0x10000) scene.Keyboard.Type((char)c);
@@ -102,17 +81,5 @@ public sealed class DesktopInput
         return changed;
     }
 
-    private static void PressKey(Platform.Scene scene, int code, int mods)
-    {
-        if ((mods & WindowEvents.ControlMod) != 0)
-        {
-            if (code == (int)KeyboardKey.C) scene.Keyboard.Press(Key.Copy);
-            else if (code == (int)KeyboardKey.V) scene.Keyboard.Press(Key.Paste);
-            if (code is (int)KeyboardKey.C or (int)KeyboardKey.V) return;
-        }
-        foreach (var (raylib, key) in Keys)
-        {
-            if ((int)raylib == code) scene.Keyboard.Press(key);
-        }
-    }
+    private readonly WindowEventReader _events = new(Keys.Select(k => ((int)k.raylib, k.key)).ToArray());
 }

@@ -91,8 +91,8 @@ public static unsafe class WindowEvents
         return true;
     }
 
-    /// <summary>Adds an event as a callback would (for the tests of what reads them).</summary>
-    internal static void Add(in Event e)
+    /// <summary>Adds an event as a callback does (and as the tests of what reads them do).</summary>
+    public static void Add(in Event e)
     {
         if (_count == Capacity)
         {

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Klondike.Platform;
+using Raylib_cs;
+
+namespace Klondike.Desktop;
+
+/// <summary>
+/// Hands the window's events (<see cref="WindowEvents"/>) to the scene in the order they came: moves, the left
+/// button's presses and releases at the point the pointer had then, and key presses (Ctrl+C and Ctrl+V as copy
+/// and paste). A press and its release taken in one frame both reach the scene, the press first.
+/// </summary>
+public sealed class WindowEventReader((int Code, Key Key)[] keys)
+{
+    private Vector2 _lastPoint = new(float.NaN, float.NaN);
+
+    /// <summary>Feeds every event waiting; answers whether there was any.</summary>
+    public bool Feed(Platform.Scene scene, Func<Vector2, Vector2> toCanvas, Func<Vector2> pointerNow)
+    {
+        var changed = false;
+        while (WindowEvents.TryTake(out var e))
+        {
+            changed = true;
+            switch (e.Kind)
+            {
+                case WindowEvents.Kind.Move:
+                    var point = toCanvas(new Vector2(e.X, e.Y));
+                    if (point == _lastPoint) break;
+                    _lastPoint = point;
+                    scene.Pointer.Move(point);
+                    break;
+                case WindowEvents.Kind.Button when e.Code == (int)MouseButton.Left:
+                    // A press before any move (the window opened under the pointer) is where the pointer stands.
+                    if (float.IsNaN(_lastPoint.X)) _lastPoint = pointerNow();
+                    if (e.Pressed) scene.Pointer.Down(_lastPoint); else scene.Pointer.Up(_lastPoint);
+                    break;
+                case WindowEvents.Kind.Key when e.Pressed && !e.Repeat:
+                    PressKey(scene, e.Code, e.Mods);
+                    break;
+            }
+        }
+        return changed;
+    }
+
+    private void PressKey(Platform.Scene scene, int code, int mods)
+    {
+        if ((mods & WindowEvents.ControlMod) != 0)
+        {
+            if (code == (int)KeyboardKey.C) scene.Keyboard.Press(Key.Copy);
+            else if (code == (int)KeyboardKey.V) scene.Keyboard.Press(Key.Paste);
+            if (code is (int)KeyboardKey.C or (int)KeyboardKey.V) return;
+        }
+        foreach (var (keyCode, key) in keys)
+        {
+            if (keyCode == code) scene.Keyboard.Press(key);
+        }
+    }
+}
