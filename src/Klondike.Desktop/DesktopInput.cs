@@ -70,6 +70,14 @@ public sealed class DesktopInput
         return changed;
     }
 
+    /// <summary>F11 or Alt+Enter was pressed since the last look.</summary>
+    public bool TakeFullscreenToggle()
+    {
+        if (WindowEvents.Installed) return _events.TakeFullscreenToggle();
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        return Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter));
+    }
+
     private bool ReadEvents(Platform.Scene scene, SceneRenderer renderer)
     {
         var changed = _events.Feed(scene, renderer.ScreenToCanvas, () => renderer.ScreenToCanvas(Raylib.GetMousePosition()));

@@ -113,6 +113,8 @@ log.Info(renderer.PartialRedraw
 var sounds = SoundBank.TryCreate(log.Info);
 if (sounds != null) services.Audio = new SoundOutput(sounds);
 
+var window = new WindowKeeper();
+if (table != null) window.Restore(preferences, services.Stored, log);
 var input = new DesktopInput();
 if (WindowEvents.Install() is { } noEvents) log.Warning($"Input is read once a frame ({noEvents}): a click shorter than a frame may be lost");
 var firstFrame = true;
@@ -133,6 +135,7 @@ frameLoop.Run(
     readInput: () => input.Read(scene, renderer),
     resize: () =>
     {
+        if (input.TakeFullscreenToggle()) window.ToggleFullscreen();
         if (Raylib.IsWindowResized())
         {
             renderer.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -161,6 +164,7 @@ frameLoop.Run(
 // Every way out ends here: the unfinished game is stored before the window goes.
 scene.Quit();
 scene.Destroy();
+if (table != null) window.Keep(preferences);
 preferences.Save();
 (preferences as IDisposable)?.Dispose();
 sounds?.Dispose();

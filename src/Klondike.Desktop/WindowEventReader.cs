@@ -13,6 +13,16 @@ public sealed class WindowEventReader((int Code, Key Key)[] keys)
 {
     private Vector2 _lastPoint = new(float.NaN, float.NaN);
 
+    /// <summary>F11 or Alt+Enter came since the last look: the window is to fill the screen, or leave it.</summary>
+    public bool TakeFullscreenToggle()
+    {
+        var asked = _fullscreenAsked;
+        _fullscreenAsked = false;
+        return asked;
+    }
+
+    private bool _fullscreenAsked;
+
     /// <summary>Feeds every event waiting; answers whether there was any.</summary>
     public bool Feed(Platform.Scene scene, Func<Vector2, Vector2> toCanvas, Func<Vector2> pointerNow)
     {
@@ -43,6 +53,12 @@ public sealed class WindowEventReader((int Code, Key Key)[] keys)
 
     private void PressKey(Platform.Scene scene, int code, int mods)
     {
+        // The window's own keys: the game never sees them.
+        if (code == (int)KeyboardKey.F11 || (code is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter && (mods & WindowEvents.AltMod) != 0))
+        {
+            _fullscreenAsked = true;
+            return;
+        }
         if ((mods & WindowEvents.ControlMod) != 0)
         {
             if (code == (int)KeyboardKey.C) scene.Keyboard.Press(Key.Copy);

@@ -101,6 +101,15 @@ public sealed class GameWindow : IDisposable
         throw new TimeoutException("no game window appeared: " + Log);
     }
 
+    /// <summary>The window's place and size now, as the X server has them.</summary>
+    public (int X, int Y, int Width, int Height) Geometry()
+    {
+        var geometry = Tool.Run(_display, "xdotool", "getwindowgeometry", "--shell", WindowId);
+        var values = geometry.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('=')).ToDictionary(p => p[0], p => p[1]);
+        int Get(string key) => int.Parse(values[key], CultureInfo.InvariantCulture);
+        return (Get("X"), Get("Y"), Get("WIDTH"), Get("HEIGHT"));
+    }
+
     /// <summary>The screen pixel of a canvas point (canvas y upward), as the game scales its canvas into the window.</summary>
     public (int x, int y) ToScreen(Vector2 canvas)
     {

@@ -188,6 +188,38 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
         Assert.Equal(4L, Stored("int_value", "availableHintCount"));
     }
 
+    [SkippableFact]
+    public void The_window_comes_back_where_and_as_large_as_it_was_and_F11_fills_the_screen_and_leaves_it()
+    {
+        using (var game = StartGame())
+        {
+            Tool.Run(game.Display, "xdotool", "windowsize", "--sync", game.WindowId, "900", "600");
+            Tool.Run(game.Display, "xdotool", "windowmove", "--sync", game.WindowId, "150", "120");
+            Thread.Sleep(400);
+            Assert.Equal((150, 120, 900, 600), game.Geometry());
+            Assert.Equal(0, game.Terminate());
+        }
+        Assert.Equal(900L, Stored("int_value", "WindowWidth"));
+        using (var game = StartGame())
+        {
+            Assert.Equal((150, 120, 900, 600), game.Geometry());
+            game.QuickKey("F11");
+            Thread.Sleep(600);
+            Assert.Equal((0, 0, 1600, 1000), game.Geometry());
+            Assert.Equal(0, game.Terminate());
+        }
+        Assert.Equal(1L, Stored("int_value", "WindowFullscreen"));
+        using (var game = StartGame())
+        {
+            Assert.Equal((0, 0, 1600, 1000), game.Geometry());
+            game.QuickKey("F11");
+            Thread.Sleep(600);
+            Assert.Equal((150, 120, 900, 600), game.Geometry());
+            Assert.Equal(0, game.Terminate());
+        }
+        Assert.Equal(0L, Stored("int_value", "WindowFullscreen"));
+    }
+
     // Buttons of the bar and the dialogs, canvas points (y upward).
     private static readonly Vector2 NewGameButton = new(95, 30);
     private static readonly Vector2 SettingsButton = new(260, 30);
