@@ -38,7 +38,17 @@ catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
 {
     log.Warning($"Data folder {dataDir} cannot be made ({ex.Message})");
 }
-if (Directory.Exists(dataDir)) log.SetFile(Path.Combine(dataDir, "klondike.log"));
+// Given a data folder, the log is kept in it too; otherwise where the desktop keeps a program's state.
+var logDir = options.DataDir ?? DebugLog.DefaultDirectory(dataDir);
+try
+{
+    Directory.CreateDirectory(logDir);
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+{
+    log.Warning($"Log folder {logDir} cannot be made ({ex.Message})");
+}
+if (Directory.Exists(logDir)) log.SetFile(Path.Combine(logDir, "klondike.log"));
 
 // One game per data folder: a second one would overwrite the first one's game with every move.
 using var folderLock = Directory.Exists(dataDir) ? DataFolderLock.TryTake(dataDir, log) : null;

@@ -3,7 +3,9 @@ namespace Klondike.Platform;
 /// <summary>
 /// Information and warning lines, to standard error and, when one is set, to a log file. Writing never fails the
 /// caller: a log file that cannot take a line (a full disk) costs one line on standard error, and the log says so
-/// in the file once it can be written again. Safe to use from the saving thread as well as the game's.
+/// in the file once it can be written again. The file is bounded: past <see cref="MaxFileBytes"/> it becomes the
+/// one older file beside it (".1", replacing the last one) and a new file begins, so the two never hold much more
+/// than twice that. Safe to use from the saving thread as well as the game's.
 /// </summary>
 public sealed class DebugLog
 {
@@ -13,8 +15,27 @@ public sealed class DebugLog
     private StreamWriter? _file;
     private string? _filePath;
     private bool _fileFailing;
+    private long _fileBytes;
 
     public DebugLog(TextWriter? console = null) => _console = console;
+
+    /// <summary>The size at which the log file is set aside and a new one begun.</summary>
+    public long MaxFileBytes { get; init; } = 1 << 20;
+
+    /// <summary>
+    /// Where the log file goes when no data folder was given: on Linux the user's state folder
+    /// (<c>$XDG_STATE_HOME/klondike</c>, else <c>~/.local/state/klondike</c>), elsewhere beside the data.
+    /// </summary>
+    public static string DefaultDirectory(string dataDirectory)
+        => DefaultDirectory(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable("XDG_STATE_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), dataDirectory);
+
+    internal static string DefaultDirectory(bool linux, string? stateHome, string? home, string dataDirectory)
+    {
+        if (!linux) return dataDirectory;
+        if (!string.IsNullOrEmpty(stateHome) && Path.IsPathFullyQualified(stateHome)) return Path.Combine(stateHome, "klondike");
+        if (!string.IsNullOrEmpty(home) && Path.IsPathFullyQualified(home)) return Path.Combine(home, ".local", "state", "klondike");
+        return dataDirectory;
+    }
 
     /// <summary>A log that writes to standard error.</summary>
     public static DebugLog ToStandardError() => new(Console.Error);
@@ -29,11 +50,13 @@ public sealed class DebugLog
     {
         try
         {
-            var file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            if (File.Exists(path) && new FileInfo(path).Length >= MaxFileBytes) SetAside(path);
+            var file = Open(path);
             lock (_lock)
             {
                 _file = file;
                 _filePath = path;
+                _fileBytes = file.BaseStream.Length;
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -64,8 +87,9 @@ public sealed class DebugLog
             var stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
             try
             {
-                if (_fileFailing) _file.WriteLine($"{stamp} [info] The log file can be written again; lines in between went to the terminal only");
-                _file.WriteLine($"{stamp} {line}");
+                if (_fileBytes >= MaxFileBytes) Rotate();
+                if (_fileFailing) WriteLine($"{stamp} [info] The log file can be written again; lines in between went to the terminal only");
+                WriteLine($"{stamp} {line}");
                 _fileFailing = false;
             }
             catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
@@ -78,6 +102,28 @@ public sealed class DebugLog
         }
     }
 
+    private void WriteLine(string line)
+    {
+        _file!.WriteLine(line);
+        // Near enough for a bound: most lines are ASCII.
+        _fileBytes += line.Length + 1;
+    }
+
+    /// <summary>The full file becomes the older one, and a new one begins.</summary>
+    private void Rotate()
+    {
+        _file!.Dispose();
+        _file = null;
+        SetAside(_filePath!);
+        _file = Open(_filePath!);
+        _fileBytes = 0;
+    }
+
+    private static void SetAside(string path) => File.Move(path, path + ".1", overwrite: true);
+
+    private static StreamWriter Open(string path)
+        => new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+
     private void ReopenFile()
     {
         try { _file?.Dispose(); } catch (IOException) { }
@@ -85,7 +131,8 @@ public sealed class DebugLog
         if (_filePath == null) return;
         try
         {
-            _file = new StreamWriter(new FileStream(_filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _file = Open(_filePath);
+            _fileBytes = _file.BaseStream.Length;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -110,8 +110,14 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     /// Without a usable home (no HOME, and none in the password database) the system's temporary folder serves,
     /// with a warning: never a path relative to wherever the game was started.
     /// </remarks>
-    public static string DefaultDirectory(DebugLog? log = null) =>
-        DefaultDirectory(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), log);
+    public static string DefaultDirectory(DebugLog? log = null)
+    {
+        // Linux keeps the user's data where the desktop's standard says; Windows and macOS in the local
+        // application data folder.
+        if (!OperatingSystem.IsLinux() && Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData) is { Length: > 0 } local)
+            return Path.Combine(local, "klondike");
+        return DefaultDirectory(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), log);
+    }
 
     internal static string DefaultDirectory(string? dataHome, string? home, DebugLog? log)
     {
