@@ -384,6 +384,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             case "bar":
                 Raylib.DrawRectangleRec(rect, tint);
                 return true;
+            case "focus":
+                // The keyboard's focus: a ring, so that what it is on stays readable.
+                Raylib.DrawRectangleRoundedLinesEx(rect, 0.12f, 8, 3f * _scale * tf.K, tint);
+                return true;
             case "arrow":
                 var ink = new Color(240, 240, 230, (int)(255 * alpha));
                 var c = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);

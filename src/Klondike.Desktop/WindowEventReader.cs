@@ -59,6 +59,11 @@ public sealed class WindowEventReader((int Code, Key Key)[] keys)
             _fullscreenAsked = true;
             return;
         }
+        if (code == (int)KeyboardKey.Tab && (mods & WindowEvents.ShiftMod) != 0)
+        {
+            scene.Keyboard.Press(Key.BackTab);
+            return;
+        }
         if ((mods & WindowEvents.ControlMod) != 0)
         {
             if (code == (int)KeyboardKey.C) scene.Keyboard.Press(Key.Copy);

@@ -67,7 +67,7 @@ public class WindowEventReaderTests
             Frame(table, driver, 0.1f);
         }
         driver.Step(1.5f);
-        Assert.Single(table.CardLogic.AceDeckArray.Where(f => f.CardsArray.Count == 1));
+        Assert.Single(table.CardLogic.AceDeckArray, f => f.CardsArray.Count == 1);
     }
 
     [Fact]

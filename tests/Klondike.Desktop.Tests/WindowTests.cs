@@ -220,6 +220,33 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
         Assert.Equal(0L, Stored("int_value", "WindowFullscreen"));
     }
 
+    [SkippableFact]
+    public void Without_a_mouse_the_arrows_and_Enter_send_the_ace_home_and_Escape_asks_to_quit()
+    {
+        using var game = StartGame("--deal", AceFirstDeal);
+        game.Click(TutorialClose);
+        var (fx, fy) = Pixel(game, ColumnX(3) + 45, TopRowY - 30);
+        Assert.False(game.Screenshot().IsWhite(fx, fy), "the first foundation starts empty");
+        foreach (var key in new[] { "Down", "Return", "Up", "Right", "Right" }) game.QuickKey(key);
+        Thread.Sleep(300);
+        var focused = game.Screenshot(Path.Combine(_shots, "keyboard-focus.png"));
+        // The ring lies a few pixels outside the foundation's left edge.
+        var ring = Enumerable.Range(-64, 12).Select(dx => Pixel(game, ColumnX(3) + dx, TopRowY)).Select(p => focused.At(p.x, p.y));
+        Assert.True(ring.Any(c => c.B > 200 && c.R < 170), $"the focus ring stands round the first foundation: {string.Join(" ", ring)}");
+        game.QuickKey("space");
+        Thread.Sleep(600);
+        var home = game.Screenshot(Path.Combine(_shots, "keyboard-ace-home.png"));
+        Assert.True(home.IsWhite(fx, fy), $"the ace went home: {home.At(fx, fy)}");
+        game.QuickKey("Escape");
+        Thread.Sleep(700);
+        var asked = game.Screenshot(Path.Combine(_shots, "keyboard-exit.png"));
+        var (x0, y0) = Pixel(game, 0, 800);
+        var (x1, y1) = Pixel(game, 1280, 0);
+        Assert.True(home.Difference(asked, x0, y0, x1, y1) > 0.05, "Escape opened the exit question");
+        Assert.Equal(0, game.Terminate());
+        Assert.Contains("\"Steps\":1,", StoredGame());
+    }
+
     // Buttons of the bar and the dialogs, canvas points (y upward).
     private static readonly Vector2 NewGameButton = new(95, 30);
     private static readonly Vector2 SettingsButton = new(260, 30);

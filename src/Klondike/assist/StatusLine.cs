@@ -22,6 +22,7 @@ public sealed class StatusLine : Component
     private bool _stale;
     private string _demo = "";
     private bool _demoRunning;
+    private string _notice = "";
 
     /// <summary>What the line shows now.</summary>
     public string Text => Line?.Text ?? "";
@@ -29,11 +30,15 @@ public sealed class StatusLine : Component
     /// <summary>Whether the verdict shown is the last table's, dimmed while the new one is worked out.</summary>
     public bool IsChecking => _demo.Length == 0 && _stale && _verdict.Length > 0;
 
+    /// <summary>The word to the player shown now, if any.</summary>
+    public string Notice => _notice;
+
     public void Follow(CardLogic table) => table.StepCarriedOut += OnTableStep;
 
     private void OnTableStep(TableStep step)
     {
         if (!_demoRunning) _demo = "";
+        _notice = "";
         if (step.Kind is StepKind.Deal or StepKind.Load) _verdict = "";
         _stale = true;
         Refresh();
@@ -58,10 +63,17 @@ public sealed class StatusLine : Component
         Refresh();
     }
 
+    /// <summary>A word to the player (why a put-down was refused): it holds the line until the next step of the table.</summary>
+    public void ShowNotice(string text)
+    {
+        _notice = text;
+        Refresh();
+    }
+
     private void Refresh()
     {
         if (Line == null) return;
-        Line.Text = _demo.Length > 0 ? _demo : _verdict;
-        Line.Color = IsChecking ? Checking : Settled;
+        Line.Text = _notice.Length > 0 ? _notice : _demo.Length > 0 ? _demo : _verdict;
+        Line.Color = IsChecking && _notice.Length == 0 ? Checking : Settled;
     }
 }

@@ -17,6 +17,11 @@ internal static class KeyboardShortcuts
         keys.ForTable(Key.A, t.AutoComplete.CompleteGame);
         keys.ForTable(Key.D, t.Demo.StartDemo);
 
+        // Keyboard play: the arrows, Enter, Space and Escape on the table; Tab, the arrows, Enter, Space and
+        // Escape in the dialog in front (asked first: a focused button takes Enter before the dialog's own Enter).
+        t.KeyboardPlay.Register(keys);
+        t.LayerFocus.Listen(keys);
+
         // The deal's code is copied from wherever it is asked for; copying changes nothing behind a layer.
         keys.Anywhere(Key.Copy, t.GameManager.CopyDealCode);
 

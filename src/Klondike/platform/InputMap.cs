@@ -16,6 +16,11 @@ public sealed class InputMap : Component
     private readonly List<Binding> _bindings = new();
     private readonly List<(Layer Layer, Action<char> Typed)> _typed = new();
     private readonly List<Action> _anyKey = new();
+    private readonly List<Func<Key, bool>> _takers = new();
+    private readonly List<Key> _taken = new();
+
+    /// <summary>All the keys there are, for asking the takers.</summary>
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
     /// <summary>The layers that answer what is in front.</summary>
     public LayerStack Layers = null!;
@@ -31,6 +36,13 @@ public sealed class InputMap : Component
 
     /// <summary>The characters typed while this layer is in front and not hiding, one call each, in order.</summary>
     public void TypedFor(Layer layer, Action<char> typed) => _typed.Add((layer, typed));
+
+    /// <summary>
+    /// Asked first of every key that went down, wherever it acts: a key it takes (answering true) is not given to
+    /// what is registered for it. For what decides by its own state whether a key is its (a focused button takes
+    /// Enter; with none focused Enter does what the layer registered for it).
+    /// </summary>
+    public void TakeFirst(Func<Key, bool> taker) => _takers.Add(taker);
 
     /// <summary>Called in every frame in which a key went down or a character was typed, after the keys acted.</summary>
     public void OnAnyKey(Action listener) => _anyKey.Add(listener);
@@ -50,9 +62,23 @@ public sealed class InputMap : Component
                 for (var i = 0; i < chars.Count; i++) typed(chars[i]);
             }
         }
+        _taken.Clear();
+        if (_takers.Count > 0)
+        {
+            foreach (var key in AllKeys)
+            {
+                if (!keys.WentDown(key)) continue;
+                foreach (var takes in _takers)
+                {
+                    if (!takes(key)) continue;
+                    _taken.Add(key);
+                    break;
+                }
+            }
+        }
         foreach (var binding in _bindings)
         {
-            if (!keys.WentDown(binding.Key)) continue;
+            if (!keys.WentDown(binding.Key) || _taken.Contains(binding.Key)) continue;
             var acts = binding.Place switch
             {
                 Place.Table => front == null,

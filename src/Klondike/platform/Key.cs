@@ -16,6 +16,15 @@ public enum Key
     Y,
     Z,
 
+    Left,
+    Right,
+    Up,
+    Down,
+    Tab,
+
+    /// <summary>Shift+Tab: the focus goes back.</summary>
+    BackTab,
+
     /// <summary>Copy (Ctrl+C), as the desktop reads it.</summary>
     Copy,
 

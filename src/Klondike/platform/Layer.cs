@@ -32,6 +32,9 @@ public sealed class Layer : Component
 
     public bool IsShown => Owner.ActiveSelf;
 
+    /// <summary>What Escape does while this layer is in front: its close or back button's press; none for a question that must be answered.</summary>
+    public Action? Escape { get; set; }
+
     /// <summary>Whether the layer plays its hide, its continuation pending.</summary>
     public bool IsHiding => _pending is { IsRunning: true };
 

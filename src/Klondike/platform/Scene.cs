@@ -175,6 +175,7 @@ public sealed class Scene
         Routines.RunFrame();
         Routines.RunEndOfFrame();
         Keyboard.EndFrame();
+        if (Keyboard.HasPending) RequestNextFrame();
     }
 
     /// <summary>The application quits: every component hears it once.</summary>

@@ -61,7 +61,10 @@ public sealed class Toggle : Component, IPointerClickHandler
 
     public void RemoveAllListeners() => _onValueChanged.Clear();
 
-    public void OnPointerClick(PointerEvent e)
+    public void OnPointerClick(PointerEvent e) => Press();
+
+    /// <summary>As a click does: on in its group, or switched over alone.</summary>
+    public void Press()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
         if (_group != null) IsOn = true; else IsOn = !IsOn;

@@ -47,7 +47,7 @@ public sealed class StoreKeepingTests : IDisposable
         using (var prefs = SqlitePreferences.Open(_directory, _log))
         {
             var moved = UnreadableRows.KeepAside(prefs.FilePath, _log, () => new DateTime(2026, 12, 24, 18, 30, 5));
-            Assert.Equal(["CurrentShirt.rejected-20261224-183005"], moved);
+            Assert.True(moved.SequenceEqual(["CurrentShirt.rejected-20261224-183005"]), $"{what}: moved {string.Join(", ", moved)}");
             // The game writes its default in the row's place, as the card backs do at start.
             Assert.False(prefs.HasKey("CurrentShirt"));
             prefs.SetString("CurrentShirt", "back_blue");
@@ -79,10 +79,11 @@ public sealed class StoreKeepingTests : IDisposable
     public void A_lock_held_by_a_process_that_died_does_not_count()
     {
         var path = Path.Combine(_directory, DataFolderLock.FileName);
-        using var holder = Process.Start(new ProcessStartInfo("/usr/bin/flock", ["--exclusive", path, "sleep", "60"]) { UseShellExecute = false })!;
+        using var holder = Process.Start(new ProcessStartInfo("/usr/bin/flock", ["--exclusive", "--close", path, "sleep", "60"]) { UseShellExecute = false })!;
         var deadline = DateTime.UtcNow.AddSeconds(10);
         DataFolderLock? taken;
-        // Until the holder has its lock the folder may still look free.
+        // Until the holder has its lock the folder may still look free. The lock is flock's own, not its sleep's,
+        // so that it goes with the one process killed.
         while ((taken = DataFolderLock.TryTake(_directory, _log)) != null && DateTime.UtcNow < deadline)
         {
             taken.Dispose();
