@@ -20,6 +20,7 @@ public sealed partial class CardArt
         FillRounded(Inset(outer, edge), CornerRadius - edge, FaceWhite);
     }
 
+
     private void PaintFace(int suit, int rank)
     {
         PaintCardBody();
@@ -35,44 +36,84 @@ public sealed partial class CardArt
         PaintIndex(label, suitCp, ink);
         Rlgl.PopMatrix();
 
-        var centre = new Vector2(cw / 2, ch / 2);
-        if (rank >= 11)
-        {
-            PaintCourtPanel(label, suitCp, ink, Klondike.Cards.CardRules.ColorOfSuit(suit) == 1);
-        }
-        else if (rank == 1)
-        {
-            float ringRadius = cw * 0.33f;
-            var faint = ink with { A = 60 };
-            Ring(centre, ringRadius - cw * 0.006f, ringRadius + cw * 0.006f, 0, 360, faint);
-            DrawGlyphFit(regular, suitCp, centre, cw * 0.46f, ch * 0.34f, ink);
-        }
-        else
-        {
-            DrawGlyphFit(regular, suitCp, centre, cw * 0.52f, ch * 0.36f, ink);
-        }
+        if (rank >= 11) PaintCourt(rank, suitCp, ink);
+        else if (rank == 1) PaintAce(suit, suitCp, ink);
+        else PaintPips(rank, suitCp, ink);
     }
 
     /// <summary>
-    /// Rank and suit side by side in a strip at the very top, big enough to read when only about a sixth of
-    /// the card shows in a squeezed tableau column.
+    /// Rank and suit side by side in a strip at the very top, whole even where a squeezed column shows no
+    /// more of the card than that strip; a small suit under the rank stays in view where the waste fan covers
+    /// the right of the card.
     /// </summary>
     private void PaintIndex(string label, int suitCp, Color ink)
     {
-        float top = ch * 0.038f;
-        float capHeight = ch * (LargeIndex ? 0.165f : 0.122f);
-        float left = cw * 0.075f;
+        float top = ch * FaceLayout.IndexTop(LargeIndex);
+        float height = ch * FaceLayout.IndexHeight(LargeIndex);
+        float left = cw * FaceLayout.IndexLeft;
 
         // A double-digit rank is squeezed a little so "10" leaves room for its suit.
         float squeeze = label.Length > 1 ? 0.80f : 1f;
         float tracking = label.Length > 1 ? -0.04f : 0f;
-        var rankBox = DrawRank(label, new Vector2(left, top), capHeight, squeeze, tracking, ink);
+        var rankBox = DrawRankInBox(label, new Vector2(left, top), height, squeeze, tracking, ink);
 
         float gap = cw * 0.035f;
-        float suitHeight = capHeight * 0.98f;
-        var suitCentre = new Vector2(0, rankBox.Y + rankBox.Height / 2);
+        float suitHeight = height * 0.96f;
         var size = GlyphFitSize(regular, suitCp, suitHeight * 1.05f, suitHeight);
-        suitCentre.X = rankBox.X + rankBox.Width + gap + size.X / 2;
+        var suitCentre = new Vector2(rankBox.X + rankBox.Width + gap + size.X / 2, top + height / 2);
         DrawGlyphFit(regular, suitCp, suitCentre, suitHeight * 1.05f, suitHeight, ink);
+
+        float small = ch * FaceLayout.IndexSuitHeight(LargeIndex);
+        float right = cw * FaceLayout.IndexSuitRight;
+        var smallSize = GlyphFitSize(regular, suitCp, right - left, small);
+        float x = Math.Clamp(rankBox.X + rankBox.Width / 2, left + smallSize.X / 2, right - smallSize.X / 2);
+        float y = top + height + ch * FaceLayout.IndexSuitGap + small / 2;
+        DrawGlyphFit(regular, suitCp, new Vector2(x, y), right - left, small, ink);
+    }
+
+    /// <summary>The pips of a two to ten where the layout puts them, those of the lower half turned.</summary>
+    private void PaintPips(int rank, int suitCp, Color ink)
+    {
+        float w = cw * FaceLayout.PipWidth;
+        float h = ch * FaceLayout.PipHeight;
+        foreach (var pip in FaceLayout.Pips(rank)) DrawPip(suitCp, new Vector2(pip.X * cw, pip.Y * ch), w, h, pip.Inverted, ink);
+    }
+
+    private void DrawPip(int suitCp, Vector2 centre, float width, float height, bool inverted, Color ink)
+    {
+        if (!inverted)
+        {
+            DrawGlyphFit(regular, suitCp, centre, width, height, ink);
+            return;
+        }
+
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(centre.X, centre.Y, 0);
+        Rlgl.Rotatef(180, 0, 0, 1);
+        DrawGlyphFit(regular, suitCp, Vector2.Zero, width, height, ink);
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>One large pip; the ace of spades a larger one, engraved and framed.</summary>
+    private void PaintAce(int suit, int suitCp, Color ink)
+    {
+        var centre = new Vector2(cw / 2, ch / 2);
+        var (w, h) = FaceLayout.AcePip(suit);
+        if (suit != 0)
+        {
+            DrawGlyphFit(regular, suitCp, centre, cw * w, ch * h, ink);
+            return;
+        }
+
+        float thin = MathF.Max(superSample * 0.9f, cw * 0.008f);
+        float radius = cw * 0.41f;
+        Ring(centre, radius - thin, radius, 0, 360, ink);
+        Ring(centre, radius - thin * 3.2f, radius - thin * 2.2f, 0, 360, ink with { A = 140 });
+        // A white line engraved inside the outline: a smaller spade in white, then the ink again, each set a
+        // little lower so the line keeps an even width round the lobes and the stem.
+        var glyph = GlyphFitSize(regular, suitCp, cw * w, ch * h);
+        DrawGlyphFit(regular, suitCp, centre, glyph.X, glyph.Y, ink);
+        DrawGlyphFit(regular, suitCp, centre + new Vector2(0, glyph.Y * 0.015f), glyph.X * 0.86f, glyph.Y * 0.86f, FaceWhite);
+        DrawGlyphFit(regular, suitCp, centre + new Vector2(0, glyph.Y * 0.03f), glyph.X * 0.78f, glyph.Y * 0.78f, ink);
     }
 }

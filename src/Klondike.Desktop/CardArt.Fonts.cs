@@ -151,22 +151,27 @@ public sealed partial class CardArt
     }
 
     /// <summary>
-    /// Draws a rank so its cap-height box starts at <paramref name="topLeft"/>; returns that box.
-    /// <paramref name="squeeze"/> narrows the letters horizontally.
+    /// Draws a rank whose whole ink, the hook of a J and the tail of a Q included, fills a box of the given
+    /// height from <paramref name="topLeft"/> down; returns that box. Capitals stand the box's full height and
+    /// only a letter reaching below the baseline is pressed flatter, so no letter pokes out of an index strip
+    /// that a covering card may cut right under it. <paramref name="squeeze"/> narrows the letters.
     /// </summary>
-    private Rectangle DrawRank(string label, Vector2 topLeft, float capHeight, float squeeze, float tracking, Color color)
+    private Rectangle DrawRankInBox(string label, Vector2 topLeft, float height, float squeeze, float tracking, Color color)
     {
-        float size = RankFontSize(capHeight);
+        float size = RankFontSize(height);
         float spacing = tracking * size;
-        var capTop = InkBounds(bold, "K", size, 0).Y;
+        var cap = InkBounds(bold, "K", size, 0);
         var ink = InkBounds(bold, label, size, spacing);
+        float inkTop = MathF.Min(ink.Y, cap.Y);
+        float inkBottom = MathF.Max(ink.Y + ink.Height, cap.Y + cap.Height);
+        float press = height / (inkBottom - inkTop);
 
         Rlgl.PushMatrix();
         Rlgl.Translatef(topLeft.X, topLeft.Y, 0);
-        Rlgl.Scalef(squeeze, 1, 1);
-        DrawRun(bold, label, new Vector2(-ink.X, -capTop), size, spacing, color);
+        Rlgl.Scalef(squeeze, press, 1);
+        DrawRun(bold, label, new Vector2(-ink.X, -inkTop), size, spacing, color);
         Rlgl.PopMatrix();
-        return new Rectangle(topLeft.X, topLeft.Y, ink.Width * squeeze, capHeight);
+        return new Rectangle(topLeft.X, topLeft.Y, ink.Width * squeeze, height);
     }
 
     /// <summary>Size of a single glyph's ink when fitted into a box, keeping its proportions.</summary>

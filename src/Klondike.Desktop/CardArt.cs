@@ -10,8 +10,10 @@ namespace Klondike.Desktop;
 /// </summary>
 /// <remarks>
 /// Raylib draws shapes without anti-aliasing inside render textures, so each picture is painted at up
-/// to four times its size and then halved with bilinear sampling (an exact 2×2 box filter per step).
-/// Pictures are stored with premultiplied alpha: that is what makes the halving, the bilinear filter and
+/// to four times its size and then reduced with an exact box filter: one pass of a small shader that averages
+/// each 4×4 block with four bilinear taps (sampling, not painting, is what costs on a software renderer, and
+/// one pass reads each scratch pixel once), or, where the shader cannot be had, two bilinear halvings.
+/// Pictures are stored with premultiplied alpha: that is what makes the reduction, the bilinear filter and
 /// the semi-transparent pile outlines blend without dark fringes. <see cref="Draw"/> accounts for it.
 /// </remarks>
 public sealed partial class CardArt : IDisposable
@@ -105,9 +107,11 @@ public sealed partial class CardArt : IDisposable
         while (factor > 1 && factor * Math.Max(cardWidthPx, cardHeightPx) > 4096) factor /= 2;
 
         var big = Raylib.LoadRenderTexture(cardWidthPx * factor, cardHeightPx * factor);
-        var half = factor == 4 ? Raylib.LoadRenderTexture(cardWidthPx * 2, cardHeightPx * 2) : default;
         Raylib.SetTextureFilter(big.Texture, TextureFilter.Bilinear);
-        if (factor == 4) Raylib.SetTextureFilter(half.Texture, TextureFilter.Bilinear);
+        bool oneBox = factor == 4 && QuarterShader(big);
+        bool halves = factor == 4 && !oneBox;
+        var half = halves ? Raylib.LoadRenderTexture(cardWidthPx * 2, cardHeightPx * 2) : default;
+        if (halves) Raylib.SetTextureFilter(half.Texture, TextureFilter.Bilinear);
 
         cw = cardWidthPx * factor;
         ch = cardHeightPx * factor;
@@ -147,7 +151,7 @@ public sealed partial class CardArt : IDisposable
         {
             Rlgl.EnableBackfaceCulling();
             Raylib.UnloadRenderTexture(big);
-            if (factor == 4) Raylib.UnloadRenderTexture(half);
+            if (halves) Raylib.UnloadRenderTexture(half);
             // The fonts only serve the painting; the atlases are large at 4K sizes.
             UnloadFonts();
         }
@@ -169,7 +173,13 @@ public sealed partial class CardArt : IDisposable
             // The fade is applied on the first reduction only; later steps copy straight through.
             var fade = Premultiply(new Color(255, 255, 255, (int)MathF.Round(opacity * 255f)));
             var final = Raylib.LoadRenderTexture(cardWidthPx, cardHeightPx);
-            if (factor == 4)
+            if (oneBox)
+            {
+                Raylib.BeginShaderMode(quarter);
+                CopyScaled(big, final, fade);
+                Raylib.EndShaderMode();
+            }
+            else if (halves)
             {
                 CopyScaled(big, half, fade);
                 CopyScaled(half, final, Color.White);
@@ -217,6 +227,55 @@ public sealed partial class CardArt : IDisposable
         disposed = true;
         UnloadTextures();
         UnloadFonts();
+        if (quarterLoaded && Raylib.IsWindowReady()) Raylib.UnloadShader(quarter);
+        quarterLoaded = false;
+    }
+
+    // Each output pixel's centre sits on the corner shared by the middle four texels of its 4×4 block; a
+    // bilinear tap one texel away along both axes lands on a corner of four texels and averages them equally,
+    // so four taps average all sixteen.
+    private const string QuarterSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 sum = texture(texture0, fragTexCoord + vec2(-texel.x, -texel.y))
+                     + texture(texture0, fragTexCoord + vec2(texel.x, -texel.y))
+                     + texture(texture0, fragTexCoord + vec2(-texel.x, texel.y))
+                     + texture(texture0, fragTexCoord + vec2(texel.x, texel.y));
+            finalColor = sum * 0.25 * colDiffuse * fragColor;
+        }
+        """;
+
+    private Shader quarter;
+    private bool quarterLoaded;
+    private bool quarterFailed;
+
+    /// <summary>The one-pass 4×4 box filter, set up for reading <paramref name="from"/>; false where the GL has none.</summary>
+    private bool QuarterShader(RenderTexture2D from)
+    {
+        if (quarterFailed) return false;
+        if (!quarterLoaded)
+        {
+            quarter = Raylib.LoadShaderFromMemory(null, QuarterSource);
+            // A shader that does not compile comes back as raylib's default one.
+            if (quarter.Id == 0 || quarter.Id == Rlgl.GetShaderIdDefault())
+            {
+                quarterFailed = true;
+                return false;
+            }
+            quarterLoaded = true;
+        }
+
+        int location = Raylib.GetShaderLocation(quarter, "texel");
+        var texel = new Vector2(1f / from.Texture.Width, 1f / from.Texture.Height);
+        Raylib.SetShaderValue(quarter, location, texel, ShaderUniformDataType.Vec2);
+        return true;
     }
 
     private static Color Premultiply(Color c)
