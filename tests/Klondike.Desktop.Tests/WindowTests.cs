@@ -158,7 +158,7 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
 
     // Buttons of the bar and the dialogs, canvas points (y upward).
     private static readonly Vector2 NewGameButton = new(95, 30);
-    private static readonly Vector2 SettingsButton = new(260, 30);
+    private static readonly Vector2 SettingsButton = new(300, 30);
     private static readonly Vector2 DrawThreeToggle = new(640 + 130, 400 + 95);
     private static readonly Vector2 RandomButton = new(640 - 200, 400 - 130);
     private static readonly Vector2 WinnableDealsToggle = new(640, 400 + 38);
@@ -354,7 +354,7 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
             Thread.Sleep(150);
         }
         Thread.Sleep(900);
-        game.Click(new Vector2(760, 30));
+        game.Click(new Vector2(810, 30));
         Thread.Sleep(600);
         var offer = game.Screenshot(Path.Combine(_shots, "hint-offer.png"));
         game.Click(new Vector2(640 - 120, 400 - 100));
