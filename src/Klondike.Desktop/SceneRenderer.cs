@@ -394,6 +394,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var u = rect.Width / 6;
                 Raylib.DrawTriangle(new Vector2(c.X - u, c.Y - 1.6f * u), new Vector2(c.X - u, c.Y + 1.6f * u), new Vector2(c.X + 1.4f * u, c.Y), ink);
                 return true;
+            case "arrow_left":
+                var inkLeft = new Color(240, 240, 230, (int)(255 * alpha));
+                var cl = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+                var ul = rect.Width / 6;
+                Raylib.DrawTriangle(new Vector2(cl.X + ul, cl.Y - 1.6f * ul), new Vector2(cl.X - 1.4f * ul, cl.Y), new Vector2(cl.X + ul, cl.Y + 1.6f * ul), inkLeft);
+                return true;
             default:
                 return false;
         }

@@ -10,6 +10,8 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
     private const float TopRowY = 800 - 50 - 10 - 77;
     private const float TableauY = TopRowY - 154 - 22;
     private const float Step = 154 / 3.5f;
+    // The waste fan's step: wide enough to show each covered card's whole index.
+    private const float WasteFan = 110 * 0.56f;
     private static float ColumnX(int c) => 220 + 140 * c;
 
     private static readonly string OrderedDeal = string.Join(",", Enumerable.Range(0, 52));
@@ -249,7 +251,7 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
 
     // Buttons of the bar and the dialogs, canvas points (y upward).
     private static readonly Vector2 NewGameButton = new(95, 30);
-    private static readonly Vector2 SettingsButton = new(260, 30);
+    private static readonly Vector2 SettingsButton = new(300, 30);
     private static readonly Vector2 DrawThreeToggle = new(640 + 130, 400 + 95);
     private static readonly Vector2 RandomButton = new(640 - 200, 400 - 130);
     private static readonly Vector2 WinnableDealsToggle = new(640, 400 + 38);
@@ -259,7 +261,7 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
     private static readonly Vector2 StatisticCloseButton = new(640 + 150, 400 - 280);
     private static readonly Vector2 SettingCloseButton = new(640, 400 - 155);
     private static readonly Vector2 ChooserButton = new(640, 400 - 45);
-    private static readonly Vector2 RedBackThumbnail = new(640 - 30 - 110, 400 + 150);
+    private static readonly Vector2 RedBackThumbnail = new(640 - 110, 400 + 150);
     private static readonly Vector2 ChooserBackButton = new(640, 400 - 290);
     private static readonly Vector2 ContinueNo = new(640 + 120, 400 - 80);
 
@@ -351,10 +353,10 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
         // Three waste cards fanned: faces at the waste's place and one and two steps to its right.
         for (var k = 0; k < 3; k++)
         {
-            var (wx, wy) = Pixel(game, ColumnX(1) - 40 + k * 110 / 3f, TopRowY - 60);
+            var (wx, wy) = Pixel(game, ColumnX(1) - 40 + k * WasteFan, TopRowY - 60);
             Assert.True(drawn.IsWhite(wx, wy), $"waste card {k} is not shown: {drawn.At(wx, wy)}");
         }
-        var (gx, gy) = Pixel(game, ColumnX(1) + 2 * 110 / 3f + 75, TopRowY - 60);
+        var (gx, gy) = Pixel(game, ColumnX(1) + 2 * WasteFan + 75, TopRowY - 60);
         Assert.True(drawn.IsFelt(gx, gy), $"more than three waste cards are fanned: {drawn.At(gx, gy)}");
 
         var before = game.Screenshot();
@@ -445,7 +447,7 @@ public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
             Thread.Sleep(150);
         }
         Thread.Sleep(900);
-        game.Click(new Vector2(760, 30));
+        game.Click(new Vector2(810, 30));
         Thread.Sleep(600);
         var offer = game.Screenshot(Path.Combine(_shots, "hint-offer.png"));
         game.Click(new Vector2(640 - 120, 400 - 100));

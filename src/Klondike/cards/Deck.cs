@@ -17,7 +17,6 @@ public sealed class Deck : Component, IPointerClickHandler
     private float _deckWidth;
     private float _deckHeight;
     private float _verticalSpace;
-    private float _wasteHorizontalSpace;
     internal Image _backgroundImage = null!;
 
     /// <summary>The reference card rectangle the piles take their card size from.</summary>
@@ -29,13 +28,21 @@ public sealed class Deck : Component, IPointerClickHandler
     /// </summary>
     public float LayoutBottomY = float.NegativeInfinity;
 
+    /// <summary>
+    /// How far apart the waste fans its cards, as a share of the card width, with normal and with large corner
+    /// indices: far enough that each covered card shows its whole index, rank and suit.
+    /// </summary>
+    public float WasteFanShare = 1f / 3f;
+    public float LargeIndexWasteFanShare = 1f / 3f;
+
     private const string DecksPath = "Sprites/decks/";
     private const float OverlapMarginX = 10f;
 
     public float DeckWidth => _deckWidth;
     public float DeckHeight => _deckHeight;
     public float VerticalSpace => _verticalSpace;
-    public float WasteHorizontalSpace => _wasteHorizontalSpace;
+    /// <summary>The waste fan's step in world units, for the face style in use.</summary>
+    public float WasteHorizontalSpace => _deckWidth * (Scene.Faces.LargeIndex ? LargeIndexWasteFanShare : WasteFanShare);
 
     public Vector3 Position => Owner.WorldPosition;
 
@@ -46,7 +53,6 @@ public sealed class Deck : Component, IPointerClickHandler
         _deckHeight = corners[2].Y - corners[0].Y;
         _deckWidth = corners[2].X - corners[0].X;
         _verticalSpace = _deckHeight / 3.5f;
-        _wasteHorizontalSpace = _deckWidth / 3.0f;
     }
 
     public void PushCard(Card card)
@@ -163,6 +169,7 @@ public sealed class Deck : Component, IPointerClickHandler
         var n = CardsArray.Count;
         var pos = Position;
         var step = Type == DeckType.DECK_TYPE_BOTTOM ? ColumnStep(n) : 0f;
+        var fan = WasteHorizontalSpace;
         for (var i = 0; i < n; i++)
         {
             var card = CardsArray[i];
@@ -170,7 +177,7 @@ public sealed class Deck : Component, IPointerClickHandler
             card.SetPosition(Type switch
             {
                 DeckType.DECK_TYPE_BOTTOM => pos - new Vector3(0, step * i, 0),
-                DeckType.DECK_TYPE_WASTE => pos + new Vector3(WasteFanPlace(i, n) * _wasteHorizontalSpace, 0, 0),
+                DeckType.DECK_TYPE_WASTE => pos + new Vector3(WasteFanPlace(i, n) * fan, 0, 0),
                 _ => pos,
             });
             card.UpdateCardImg();

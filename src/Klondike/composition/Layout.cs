@@ -36,4 +36,15 @@ public static class Layout
     public static Vector3 Waste => new(ColumnX(1), TopRowY, 0);
 
     public static Vector2 CardSize => new(CardWidth, CardHeight);
+
+    /// <summary>
+    /// How far into a face, as a share of its width, its top-left index (rank and suit side by side) reaches at
+    /// its widest (a "10"), as the backend paints it, with normal and with large indices.
+    /// </summary>
+    public const float IndexShare = 0.5f;
+    public const float LargeIndexShare = 0.65f;
+
+    /// <summary>The waste fan's step, as a share of the card width: a covered card shows its whole index and a margin.</summary>
+    public const float WasteFanShare = IndexShare + 0.06f;
+    public const float LargeIndexWasteFanShare = LargeIndexShare + 0.05f;
 }

@@ -37,7 +37,7 @@ public static class PictureCatalogue
         foreach (var bg in Backgrounds) yield return (BackgroundsPath + bg, SpriteKind.Background);
         yield return ("Sprites/ui/panel", SpriteKind.Panel);
         yield return ("Sprites/ui/button", SpriteKind.Button);
-        foreach (var icon in new[] { "sound_on", "sound_off", "toggle", "field", "check", "bar", "arrow", "focus" }) yield return ("Sprites/ui/" + icon, SpriteKind.Icon);
+        foreach (var icon in new[] { "sound_on", "sound_off", "toggle", "field", "check", "bar", "arrow", "arrow_left", "focus" }) yield return ("Sprites/ui/" + icon, SpriteKind.Icon);
         yield return ("Sprites/particles/stars", SpriteKind.Particle);
     }
 

@@ -73,5 +73,16 @@ public sealed partial class TableScene
         UndoPerformer._undoButton = UndoButton;
         UndoPerformer._undoButtonAnim = undoAnim;
         UndoPerformer._undoAvailableCountsText = UndoCountLabel;
+
+        // The buttons span the bar with even gaps, and close up when one hides (AUTO, once no progress move is left).
+        var row = _scene.Add<RowLayout>(bar);
+        row.Left = BarMargin;
+        row.Right = Layout.CanvasWidth - BarMargin;
+        ButtonRow = row;
     }
+
+    private const float BarMargin = 20;
+
+    /// <summary>The bottom bar's buttons in their row.</summary>
+    public RowLayout ButtonRow { get; private set; } = null!;
 }

@@ -14,8 +14,8 @@ public sealed partial class TableScene
         ChooserLayer = Layer("ChooserLayer", canvas, new Vector2(1100, 690));
         Text("ChooserTitle", ChooserLayer, new Vector3(0, 305, 0), "CARDS AND TABLE", 34, Gold, TextAlign.Center, 1000);
 
-        Text("BacksTitle", ChooserLayer, new Vector3(-470, 255, 0), "CARD BACKS", 20, Dim, TextAlign.Left, 400);
-        PagedRow("Backs", new Vector3(-30, 150, 0), new Vector2(880, 180), PictureCatalogue.CardBacks.Length, out var backPager, out var backPages);
+        Text("BacksTitle", ChooserLayer, new Vector3(-440, 255, 0), "CARD BACKS", 20, Dim, TextAlign.Left, 400);
+        PagedRow("Backs", new Vector3(0, 150, 0), new Vector2(880, 180), PictureCatalogue.CardBacks.Length, out var backPager, out var backPages);
         BackPager = backPager;
         shirts.Shirts = PictureCatalogue.CardBacks.Select(b => SpriteAt(PictureCatalogue.CardsPath + b)!).ToList();
         shirts.DefaultShirtName = PictureCatalogue.DefaultBack;
@@ -26,8 +26,8 @@ public sealed partial class TableScene
             shirts.ShirtsImage.Add(element);
         }
 
-        Text("TablesTitle", ChooserLayer, new Vector3(-470, 35, 0), "TABLE", 20, Dim, TextAlign.Left, 400);
-        PagedRow("Tables", new Vector3(-30, -60, 0), new Vector2(880, 150), PictureCatalogue.Backgrounds.Length, out var tablePager, out var tablePages);
+        Text("TablesTitle", ChooserLayer, new Vector3(-440, 35, 0), "TABLE", 20, Dim, TextAlign.Left, 400);
+        PagedRow("Tables", new Vector3(0, -60, 0), new Vector2(880, 150), PictureCatalogue.Backgrounds.Length, out var tablePager, out var tablePages);
         TablePager = tablePager;
         shirts.DefaultBackGround = PictureCatalogue.DefaultBackground;
         for (var i = 0; i < PictureCatalogue.Backgrounds.Length; i++)
@@ -47,7 +47,7 @@ public sealed partial class TableScene
         GameManager._chooserLayer = ChooserLayer;
     }
 
-    /// <summary>A clipped, paged row: a viewport with its pages (as many as the thumbnails need) and the arrow to the next.</summary>
+    /// <summary>A clipped, paged row: a viewport with its pages (as many as the thumbnails need) and the arrows either side.</summary>
     private void PagedRow(string name, Vector3 position, Vector2 size, int thumbnails, out ScrollSnapRect pager, out SceneObject[] pages)
     {
         var viewport = _scene.Create(name + "View", ChooserLayer);
@@ -67,11 +67,16 @@ public sealed partial class TableScene
         }
         pager = _scene.Add<ScrollSnapRect>(viewport);
         pager._scrollRectComponent = view;
-        var arrow = MakeButton(name + "Next", ChooserLayer, position + new Vector3(size.X / 2 + 45, 0, 0), new Vector2(56, 56), "");
-        arrow.Owner.GetComponent<Image>()!.Sprite = SpriteAt("Sprites/ui/arrow");
         var pagerRef = pager;
-        arrow.AddListener(pagerRef.NextScreen);
-        pager.RightArrow = arrow.Owner;
+        pager.RightArrow = PageArrow(name + "Next", position + new Vector3(size.X / 2 + 45, 0, 0), "Sprites/ui/arrow", pagerRef.NextScreen);
+        pager.LeftArrow = PageArrow(name + "Previous", position - new Vector3(size.X / 2 + 45, 0, 0), "Sprites/ui/arrow_left", pagerRef.PreviousScreen);
+    }
+
+    private SceneObject PageArrow(string name, Vector3 position, string sprite, Action action)
+    {
+        var arrow = MakeButton(name, ChooserLayer, position, new Vector2(56, 56), "", action);
+        arrow.Owner.GetComponent<Image>()!.Sprite = SpriteAt(sprite);
+        return arrow.Owner;
     }
 
     /// <summary>One thumbnail in its place on a page: its picture, its check mark, its wiggle, its button.</summary>

@@ -213,29 +213,46 @@ public sealed partial class TableScene
         AdOverlayLayer = layer;
     }
 
+    /// <summary>The how-to-play lines, each short enough for its box at its size.</summary>
+    public static readonly string[] TutorialLines =
+    [
+        "Build the four foundations up by suit, from ace to king.",
+        "On the columns, build down in alternating colours.",
+        "Drag a face-up card, or a run of them, to move it.",
+        "Double-click a card to send it to its foundation.",
+        "Only a king may go to an empty column.",
+        "Click the stock to draw cards.",
+        "Click its empty place to turn the waste over.",
+    ];
+
     private void BuildTutorialLayer(SceneObject canvas)
     {
-        // The how-to-play overlay lies over the dealt table, and goes at once when closed.
-        TutorialLayer = Layer("TutorialLayer", canvas, new Vector2(820, 440), hidesTable: false, hideSeconds: 0);
+        // The how-to-play overlay lies over the dealt table, and goes at once when closed. It dims the whole
+        // table, not only what its panel covers: a column beside the panel must not look playable. The dimming
+        // fades in without growing, so no edge of the table shows undimmed while it comes in.
+        var layer = _scene.Create("TutorialLayer", canvas);
+        layer.LocalPosition = new Vector3(Layout.CanvasWidth / 2, Layout.CanvasHeight / 2, 0);
+        layer.Rect.Size = new Vector2(Layout.CanvasWidth, Layout.CanvasHeight);
+        var dim = _scene.Add<Image>(layer);
+        dim.Sprite = SpriteAt("Sprites/ui/bar");
+        dim.Color = new Rgba(0, 0, 0, 140);
+        _scene.Add<Animator>(layer).Grows = false;
+        StackLayer(layer, Blocker(layer), hidesTable: false, hideSeconds: 0);
+        TutorialLayer = layer;
+        TutorialPanel = Picture("TutorialPanel", layer, Vector3.Zero, new Vector2(820, 440), "Sprites/ui/panel").Owner;
+
         Text("TutorialTitle", TutorialLayer, new Vector3(0, 170, 0), "HOW TO PLAY", 34, Gold, TextAlign.Center, 760);
-        string[] lines =
-        [
-            "Build the four foundations up by suit, from ace to king.",
-            "On the columns, build down in alternating colours.",
-            "Drag a face-up card, or a run of them; double-click sends a card home.",
-            "Only a king may go to an empty column.",
-            "Click the stock to draw; click its empty place to turn the waste over.",
-        ];
-        for (var i = 0; i < lines.Length; i++)
+        // The lines keep to the panel's left part, clear of the picture at its right.
+        for (var i = 0; i < TutorialLines.Length; i++)
         {
-            Text("TutorialLine" + i, TutorialLayer, new Vector3(-110, 110 - 40 * i, 0), lines[i], 19, Ink, TextAlign.Center, 560);
+            Text("TutorialLine" + i, TutorialLayer, new Vector3(-100, 120 - 34 * i, 0), TutorialLines[i], 19, Ink, TextAlign.Center, 580);
         }
         // A small picture of the column rule: a red seven on a black eight.
         var eight = Picture("TutorialEight", TutorialLayer, new Vector3(290, 55, 0), Layout.CardSize * 0.75f, "Sprites/cards/spade8");
         eight.RaycastTarget = false;
         var seven = Picture("TutorialSeven", TutorialLayer, new Vector3(290, 55 - 36, 0), Layout.CardSize * 0.75f, "Sprites/cards/heart7");
         seven.RaycastTarget = false;
-        Text("TutorialPictureCaption", TutorialLayer, new Vector3(290, -65, 0), "red on black, one lower", 16, Dim, TextAlign.Center, 220);
+        Text("TutorialPictureCaption", TutorialLayer, new Vector3(290, -65, 0), "red on black, one lower", 16, Dim, TextAlign.Center, 200);
         var close = MakeButton("TutorialCloseButton", TutorialLayer, new Vector3(0, -160, 0), new Vector2(200, 54), "GOT IT", Tutorial.CloseTutorial);
         TutorialCloseButton = close;
         Tutorial.Tutorial = TutorialLayer.GetComponent<Layer>()!;

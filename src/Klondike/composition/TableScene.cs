@@ -42,6 +42,12 @@ public sealed partial class TableScene
     public SceneObject ContinueLayer { get; private set; } = null!;
     public SceneObject AdsLayer { get; private set; } = null!;
     public SceneObject TutorialLayer { get; private set; } = null!;
+
+    /// <summary>The number of cards left in the stock, shown beside it.</summary>
+    public StockCounter StockCount { get; private set; } = null!;
+
+    /// <summary>The how-to-play panel over the tutorial's dimming of the table.</summary>
+    public SceneObject TutorialPanel { get; private set; } = null!;
     public SceneObject GameLayer { get; private set; } = null!;
     public SceneObject SettingLayer { get; private set; } = null!;
     public SceneObject RuleLayer { get; private set; } = null!;
@@ -244,7 +250,15 @@ public sealed partial class TableScene
             CardLogic.BottomDeckArray[i] = column;
         }
         CardLogic.WasteDeck = Pile("Waste", container, Layout.Waste, "slot");
+        CardLogic.WasteDeck.WasteFanShare = Layout.WasteFanShare;
+        CardLogic.WasteDeck.LargeIndexWasteFanShare = Layout.LargeIndexWasteFanShare;
         CardLogic.PackDeck = Pile("Stock", container, Layout.Stock, "slot");
+        // The stock's count stands in the margin at its left, level with its foot, where no card is laid; a
+        // dragged card passes over it.
+        var count = Text("StockCount", container, Layout.Stock + new Vector3(-Layout.CardWidth / 2 - 10, -Layout.CardHeight / 2 + 14, 0), "", 22, Dim, TextAlign.Right, 70);
+        StockCount = _scene.Add<StockCounter>(count.Owner);
+        StockCount.Count = count;
+        StockCount.Follow(CardLogic);
 
         var back = SpriteAt(PictureCatalogue.CardsPath + PictureCatalogue.DefaultBack);
         for (var i = 0; i < Public.CARD_NUMS; i++)

@@ -20,6 +20,9 @@ public sealed class Animator : Component
 
     public float Speed { get; set; } = 1f;
 
+    /// <summary>Whether "Appear" and "Disappear" grow and shrink the object as they fade it; a cover of the whole canvas only fades.</summary>
+    public bool Grows { get; set; } = true;
+
     /// <summary>The name of the bool that plays the attention pulse while it is true.</summary>
     public string PulseBool { get; set; } = "IsAnimate";
 
@@ -87,11 +90,11 @@ public sealed class Animator : Component
         {
             case "Appear":
                 Alpha = ease;
-                Scale = 0.85f + 0.15f * ease;
+                Scale = Grows ? 0.85f + 0.15f * ease : 1f;
                 break;
             case "Disappear":
                 Alpha = 1f - ease;
-                Scale = 1f - 0.1f * ease;
+                Scale = Grows ? 1f - 0.1f * ease : 1f;
                 break;
             case "Action":
                 // A chosen thumbnail wiggles and settles straight.

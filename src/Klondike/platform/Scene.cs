@@ -240,6 +240,9 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Heard once the scene has started, whenever an object comes into or goes out of the active hierarchy (the object, whether it is active now).</summary>
+    public event Action<SceneObject, bool>? ActiveChanged;
+
     internal void NotifyActiveChanged(SceneObject obj, bool nowActive)
     {
         if (!_started) return;
@@ -247,6 +250,7 @@ public sealed class Scene
         // its own was out of the hierarchy before and stays out, so it hears nothing.
         NotifyComponents(obj, nowActive);
         foreach (var child in obj.Children) NotifySubtree(child, nowActive);
+        ActiveChanged?.Invoke(obj, nowActive);
     }
 
     private static void NotifySubtree(SceneObject obj, bool nowActive)

@@ -4,7 +4,8 @@ namespace Klondike.Platform;
 
 /// <summary>
 /// Pages a scroll view: its content's children are pages as large as the viewport. A drag ends in a glide to
-/// the nearest page, or in a page turn when it was a fast swipe; the arrow glides to the next page.
+/// the nearest page, or in a page turn when it was a fast swipe; the arrows glide to the next and the previous page.
+/// Each arrow shows exactly while a page lies its way, however the page was reached.
 /// </summary>
 public sealed class ScrollSnapRect : Component
 {
@@ -27,7 +28,12 @@ public sealed class ScrollSnapRect : Component
     private bool _dragging;
     private float _timeStamp;
     private Vector2 _startPosition;
+
+    /// <summary>The arrow to the next page: shown while one lies to the right (below, paging down).</summary>
     public SceneObject? RightArrow;
+
+    /// <summary>The arrow to the previous page: shown while one lies to the left (above).</summary>
+    public SceneObject? LeftArrow;
 
     public int CurrentPage => _currentPage;
     public int PageCount => _pageCount;
@@ -92,6 +98,7 @@ public sealed class ScrollSnapRect : Component
         aPageIndex = Math.Clamp(aPageIndex, 0, _pageCount - 1);
         _container.AnchoredPosition = _pagePositions[aPageIndex];
         _currentPage = aPageIndex;
+        ShowArrows();
     }
 
     private void LerpToPage(int aPageIndex)
@@ -100,18 +107,26 @@ public sealed class ScrollSnapRect : Component
         _lerpTo = _pagePositions[aPageIndex];
         _lerp = true;
         _currentPage = aPageIndex;
+        ShowArrows();
         Scene.RequestNextFrame();
     }
 
-    /// <summary>Glides to the next page, the arrow's action; the arrow hides on the last page.</summary>
+    // Every way to a page (arrow, drag, swipe, SetPage) ends here, so the arrows never lag behind the page.
+    private void ShowArrows()
+    {
+        RightArrow?.SetActive(_currentPage + 1 < _pageCount);
+        LeftArrow?.SetActive(_currentPage > 0);
+    }
+
+    /// <summary>Glides to the next page, the right arrow's action; nothing on the last page.</summary>
     public void NextScreen()
     {
         if (_currentPage + 1 == _pageCount) return;
         LerpToPage(_currentPage + 1);
-        RightArrow?.SetActive(_currentPage + 1 != _pageCount);
     }
 
-    private void PreviousScreen()
+    /// <summary>Glides to the previous page, the left arrow's action; nothing on the first page.</summary>
+    public void PreviousScreen()
     {
         if (_currentPage - 1 < 0) return;
         LerpToPage(_currentPage - 1);

@@ -58,6 +58,8 @@ public sealed class CardShirtManager : Component
     {
         Scene.Faces.LargeIndex = on;
         Scene.Preferences.SetInt(LARGE_INDEX, on ? 1 : 0);
+        // Larger indices need a wider waste fan to stay in view.
+        CLComponent?.WasteDeck?.UpdateCardsPosition();
         Scene.MarkChanged();
     }
 

@@ -97,7 +97,7 @@ public class DealTests
         {
             Assert.Equal((Layout.CardWidth, Layout.CardHeight), (pile.DeckWidth, pile.DeckHeight));
             Assert.Equal(Layout.CardHeight / 3.5f, pile.VerticalSpace, 4);
-            Assert.Equal(Layout.CardWidth / 3f, pile.WasteHorizontalSpace, 4);
+            if (pile == f.Waste) Assert.Equal(Layout.CardWidth * Layout.WasteFanShare, pile.WasteHorizontalSpace, 4);
         }
     }
 
