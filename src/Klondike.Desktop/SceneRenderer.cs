@@ -385,8 +385,11 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Raylib.DrawRectangleRec(rect, tint);
                 return true;
             case "focus":
-                // The keyboard's focus: a ring, so that what it is on stays readable.
-                Raylib.DrawRectangleRoundedLinesEx(rect, 0.12f, 8, 3f * _scale * tf.K, tint);
+                // The keyboard's focus: a ring, so that what it is on stays readable. The line grows outward from
+                // the rectangle it is given: given one a line's width inside, it fills the picture's own edge.
+                var line = 3f * _scale * tf.K;
+                var inner = new Rectangle(rect.X + line, rect.Y + line, rect.Width - 2 * line, rect.Height - 2 * line);
+                Raylib.DrawRectangleRoundedLinesEx(inner, 0.12f, 8, line, tint);
                 return true;
             case "arrow":
                 var ink = new Color(240, 240, 230, (int)(255 * alpha));
