@@ -206,6 +206,7 @@ public sealed partial class TableScene
         BuildGameLayer(canvas);
         BuildSettingLayer(canvas);
         BuildRuleLayer(canvas);
+        BuildKeysLayer(canvas);
         BuildStatisticLayer(canvas, Statistics);
         BuildChooserLayer(canvas, Shirts, background);
         BuildExitLayer(canvas);
@@ -213,6 +214,7 @@ public sealed partial class TableScene
         BuildContinueLayer(canvas);
         BuildAdsLayer(canvas);
         BuildTutorialLayer(canvas);
+        BuildMenu(canvas);
         BuildConsentLayer(canvas);
         BuildAdOverlay(canvas);
         InterVideo = interVideo;

@@ -11,14 +11,23 @@ public enum Key
     A,
     D,
     H,
+    M,
     N,
     U,
     Y,
     Z,
+    F1,
+    F10,
 
     /// <summary>Copy (Ctrl+C), as the desktop reads it.</summary>
     Copy,
 
     /// <summary>Paste (Ctrl+V), as the desktop reads it.</summary>
     Paste,
+
+    /// <summary>Undo (Ctrl+Z), as the desktop reads it.</summary>
+    Undo,
+
+    /// <summary>New game (Ctrl+N), as the desktop reads it.</summary>
+    NewGame,
 }
