@@ -52,6 +52,7 @@ public sealed class DesktopInput
         _rightWasDown = right;
         // With Control held only its own keys act (as the event reader has it).
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         for (var i = 0; i < Keys.Length; i++)
         {
             var isDown = Raylib.IsKeyDown(Keys[i].raylib);
@@ -72,7 +73,7 @@ public sealed class DesktopInput
         for (var i = 0; i < WindowEventReader.ControlKeys.Length; i++)
         {
             var (raylib, key) = WindowEventReader.ControlKeys[i];
-            var isDown = ctrl && Raylib.IsKeyDown(raylib);
+            var isDown = ctrl && !shift && Raylib.IsKeyDown(raylib);
             if (isDown && !_controlWasDown[i])
             {
                 scene.Keyboard.Press(key);

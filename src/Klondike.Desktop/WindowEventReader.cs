@@ -72,7 +72,9 @@ public sealed class WindowEventReader((int Code, Key Key)[] keys)
         }
         if ((mods & WindowEvents.ControlMod) != 0)
         {
-            // Ctrl+H is no hint: held Control only makes the keys of its own.
+            // Ctrl+H is no hint: held Control only makes the keys of its own, and those without Shift (Ctrl+Shift+Z
+            // is not Ctrl+Z).
+            if ((mods & WindowEvents.ShiftMod) != 0) return;
             foreach (var (raylib, key) in ControlKeys)
             {
                 if ((int)raylib == code) scene.Keyboard.Press(key);

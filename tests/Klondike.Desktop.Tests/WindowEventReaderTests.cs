@@ -138,6 +138,7 @@ public class WindowEventReaderTests
         { "Z undoes", KeyboardKey.Z, 0, "table undone" },
         { "Ctrl+N opens the new-game dialog", KeyboardKey.N, WindowEvents.ControlMod, "GameLayer" },
         { "Ctrl+H is no hint", KeyboardKey.H, WindowEvents.ControlMod, "table" },
+        { "Ctrl+Shift+Z is no undo", KeyboardKey.Z, WindowEvents.ControlMod | WindowEvents.ShiftMod, "table" },
     };
 
     [Theory]

@@ -9,12 +9,20 @@ public class MenuTests
 {
     private const float Delay = 0.42f + 0.02f;
 
+    /// <summary>A player past the tutorial with the live line off: these tables need no search of their own.</summary>
+    private static MemoryPreferences Quiet()
+    {
+        var prefs = ClosedTutorial();
+        prefs.SetInt(global::Klondike.Assist.WinnableLine.PrefsKey, 0);
+        return prefs;
+    }
+
     private static void Press(TableFixture f, Button button) => f.Driver.Click(At(button.Owner.Rect));
 
     /// <summary>The ordered deal with one card drawn: a step to undo, hints to show, progress moves to play.</summary>
     private static TableFixture Table()
     {
-        var f = Create(new TableOptions { PresetDeal = OrderedDeal.ToArray(), IsCountable = false });
+        var f = Create(new TableOptions { PresetDeal = OrderedDeal.ToArray(), IsCountable = false }, Quiet());
         f.Driver.Click(At(f.Stock));
         return f;
     }
@@ -124,7 +132,7 @@ public class MenuTests
     [MemberData(nameof(Disabled))]
     public void A_disabled_entry_is_not_interactable_and_a_click_on_it_does_nothing(string why)
     {
-        var f = Create(new TableOptions { PresetDeal = OrderedDeal.ToArray(), IsCountable = false });
+        var f = Create(new TableOptions { PresetDeal = OrderedDeal.ToArray(), IsCountable = false }, Quiet());
         var caption = why == "no step to undo" ? "Undo" : "Auto-complete";
         if (why == "no progress move left") f.Table.AutoComplete.DectivateAutoCompleteAvailability();
         Press(f, f.Table.MenuButton);
@@ -140,7 +148,7 @@ public class MenuTests
     [Fact]
     public void An_entry_becomes_usable_while_the_menu_is_open_when_the_game_allows_it()
     {
-        var f = Create(new TableOptions { PresetDeal = OrderedDeal.ToArray(), IsCountable = false });
+        var f = Create(new TableOptions { PresetDeal = OrderedDeal.ToArray(), IsCountable = false }, Quiet());
         Press(f, f.Table.MenuButton);
         Assert.False(f.Table.MenuItems["Undo"].Button.Interactable);
         f.Table.CardLogic.OnClickPack();

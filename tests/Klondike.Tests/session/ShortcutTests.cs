@@ -9,10 +9,18 @@ public class ShortcutTests
 {
     private const float Delay = 0.42f + 0.02f;
 
+    /// <summary>A player past the tutorial with the live line off: these tables need no search of their own.</summary>
+    private static MemoryPreferences Quiet()
+    {
+        var prefs = ClosedTutorial();
+        prefs.SetInt(global::Klondike.Assist.WinnableLine.PrefsKey, 0);
+        return prefs;
+    }
+
     /// <summary>A table with one stock click made (so there is a step to undo), and what is named put in front.</summary>
     private static TableFixture Fronted(string front)
     {
-        var f = Create(new TableOptions { PresetDeal = OrderedDeal.ToArray(), IsCountable = false });
+        var f = Create(new TableOptions { PresetDeal = OrderedDeal.ToArray(), IsCountable = false }, Quiet());
         f.Driver.Click(At(f.Stock));
         switch (front)
         {
