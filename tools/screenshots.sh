@@ -27,6 +27,9 @@ shot() { import -window "$wid" "$out/$1.png"; }
 shot tutorial
 click 640 240            # got it
 shot table
+click 1224 775           # menu
+shot menu
+click 640 130            # outside the menu: it closes
 click 95 30              # new game
 shot new-game
 click 770 495            # draw three
@@ -37,6 +40,9 @@ click 260 30             # settings
 shot settings
 click 640 495 1.2        # rules
 shot rules
+click 380 115 1.2        # keys
+shot keys
+click 640 115 1.2        # back to the rules
 click 640 115 1.2        # back
 click 640 425 1.2        # statistics
 shot statistics

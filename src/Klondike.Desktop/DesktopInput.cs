@@ -15,15 +15,15 @@ public sealed class DesktopInput
     [
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Backspace, Key.Backspace),
         (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.H, Key.H), (KeyboardKey.N, Key.N), (KeyboardKey.U, Key.U),
-        (KeyboardKey.Y, Key.Y), (KeyboardKey.Z, Key.Z),
+        (KeyboardKey.Y, Key.Y), (KeyboardKey.Z, Key.Z), (KeyboardKey.M, Key.M), (KeyboardKey.F1, Key.F1), (KeyboardKey.F10, Key.F10),
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.Tab, Key.Tab), (KeyboardKey.KpEnter, Key.Enter),
     ];
 
     private readonly bool[] _keyWasDown = new bool[Keys.Length];
-    private bool _copyWasDown;
-    private bool _pasteWasDown;
+    private readonly bool[] _controlWasDown = new bool[WindowEventReader.ControlKeys.Length];
     private bool _buttonWasDown;
+    private bool _rightWasDown;
     private Vector2 _lastPoint = new(float.NaN, float.NaN);
 
     /// <summary>Feeds this frame's input to the scene; answers whether anything changed.</summary>
@@ -45,10 +45,20 @@ public sealed class DesktopInput
             if (down) scene.Pointer.Down(point); else scene.Pointer.Up(point);
             changed = true;
         }
+        var right = Raylib.IsMouseButtonDown(MouseButton.Right);
+        if (right && !_rightWasDown)
+        {
+            scene.Pointer.SecondaryClick(point);
+            changed = true;
+        }
+        _rightWasDown = right;
+        // With Control held only its own keys act (as the event reader has it).
+        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         for (var i = 0; i < Keys.Length; i++)
         {
             var isDown = Raylib.IsKeyDown(Keys[i].raylib);
-            if (isDown && !_keyWasDown[i])
+            if (isDown && !_keyWasDown[i] && !ctrl)
             {
                 scene.Keyboard.Press(Keys[i].key);
                 changed = true;
@@ -61,14 +71,18 @@ public sealed class DesktopInput
             if (c < 0x10000) scene.Keyboard.Type((char)c);
             changed = true;
         }
-        // Ctrl+C and Ctrl+V become the copy and paste actions.
-        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        var copy = ctrl && Raylib.IsKeyDown(KeyboardKey.C);
-        var paste = ctrl && Raylib.IsKeyDown(KeyboardKey.V);
-        if (copy && !_copyWasDown) { scene.Keyboard.Press(Key.Copy); changed = true; }
-        if (paste && !_pasteWasDown) { scene.Keyboard.Press(Key.Paste); changed = true; }
-        _copyWasDown = copy;
-        _pasteWasDown = paste;
+        // Ctrl+C, Ctrl+V, Ctrl+Z and Ctrl+N become keys of their own.
+        for (var i = 0; i < WindowEventReader.ControlKeys.Length; i++)
+        {
+            var (raylib, key) = WindowEventReader.ControlKeys[i];
+            var isDown = ctrl && !shift && Raylib.IsKeyDown(raylib);
+            if (isDown && !_controlWasDown[i])
+            {
+                scene.Keyboard.Press(key);
+                changed = true;
+            }
+            _controlWasDown[i] = isDown;
+        }
         return changed;
     }
 

@@ -6,11 +6,18 @@ namespace Klondike.Desktop;
 
 /// <summary>
 /// Hands the window's events (<see cref="WindowEvents"/>) to the scene in the order they came: moves, the left
-/// button's presses and releases at the point the pointer had then, and key presses (Ctrl+C and Ctrl+V as copy
-/// and paste). A press and its release taken in one frame both reach the scene, the press first.
+/// button's presses and releases at the point the pointer had then, the right button's presses as secondary
+/// clicks there, and key presses (Ctrl+C, Ctrl+V, Ctrl+Z and Ctrl+N as keys of their own). A press and its
+/// release taken in one frame both reach the scene, the press first.
 /// </summary>
 public sealed class WindowEventReader((int Code, Key Key)[] keys)
 {
+    /// <summary>The keys that Control makes keys of their own; with Control held no other key acts.</summary>
+    public static readonly (KeyboardKey Raylib, Key Key)[] ControlKeys =
+    [
+        (KeyboardKey.C, Key.Copy), (KeyboardKey.V, Key.Paste), (KeyboardKey.Z, Key.Undo), (KeyboardKey.N, Key.NewGame),
+    ];
+
     private Vector2 _lastPoint = new(float.NaN, float.NaN);
 
     /// <summary>F11 or Alt+Enter came since the last look: the window is to fill the screen, or leave it.</summary>
@@ -43,6 +50,10 @@ public sealed class WindowEventReader((int Code, Key Key)[] keys)
                     if (float.IsNaN(_lastPoint.X)) _lastPoint = pointerNow();
                     if (e.Pressed) scene.Pointer.Down(_lastPoint); else scene.Pointer.Up(_lastPoint);
                     break;
+                case WindowEvents.Kind.Button when e.Code == (int)MouseButton.Right && e.Pressed:
+                    if (float.IsNaN(_lastPoint.X)) _lastPoint = pointerNow();
+                    scene.Pointer.SecondaryClick(_lastPoint);
+                    break;
                 case WindowEvents.Kind.Key when e.Pressed && !e.Repeat:
                     PressKey(scene, e.Code, e.Mods);
                     break;
@@ -66,9 +77,14 @@ public sealed class WindowEventReader((int Code, Key Key)[] keys)
         }
         if ((mods & WindowEvents.ControlMod) != 0)
         {
-            if (code == (int)KeyboardKey.C) scene.Keyboard.Press(Key.Copy);
-            else if (code == (int)KeyboardKey.V) scene.Keyboard.Press(Key.Paste);
-            if (code is (int)KeyboardKey.C or (int)KeyboardKey.V) return;
+            // Ctrl+H is no hint: held Control only makes the keys of its own, and those without Shift (Ctrl+Shift+Z
+            // is not Ctrl+Z).
+            if ((mods & WindowEvents.ShiftMod) != 0) return;
+            foreach (var (raylib, key) in ControlKeys)
+            {
+                if ((int)raylib == code) scene.Keyboard.Press(key);
+            }
+            return;
         }
         foreach (var (keyCode, key) in keys)
         {

@@ -36,7 +36,7 @@ public class WindowEventReaderTests
     private static void KeyEvent(KeyboardKey key, bool pressed, int mods = 0, bool repeat = false)
         => WindowEvents.Add(new WindowEvents.Event(WindowEvents.Kind.Key, (int)key, pressed, repeat, mods, 0, 0));
 
-    private static readonly WindowEventReader Reader = new([((int)KeyboardKey.H, Key.H), ((int)KeyboardKey.Z, Key.Z)]);
+    private static readonly WindowEventReader Reader = new([((int)KeyboardKey.H, Key.H), ((int)KeyboardKey.Z, Key.Z), ((int)KeyboardKey.N, Key.N)]);
 
     private static void Frame(TableScene table, HeadlessDriver driver, float seconds = HeadlessDriver.FrameSeconds)
     {
@@ -106,5 +106,56 @@ public class WindowEventReaderTests
         driver.Step(2f);
         Assert.True(hints == (table.Scene.Services.Preferences.GetInt("availableHintCount", 5) == hintsBefore - 1), what);
         Assert.True(copies == (table.Scene.Services.Clipboard.GetText() == DealCode.Encode(AceFirst)), what);
+    }
+
+    public static TheoryData<string, bool> RightClicks() => new()
+    {
+        // where the right button is pressed; whether the ace goes home
+        { "on the ace", true },
+        { "on the felt", false },
+        { "on the ace, released only", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RightClicks))]
+    public void A_right_click_on_a_card_that_can_go_home_sends_it_home(string where, bool home)
+    {
+        var (table, driver) = Table();
+        var at = where.StartsWith("on the ace") ? new Vector2(Layout.Column(0).X, Layout.Column(0).Y) : new Vector2(640, 80);
+        Move(at);
+        if (!where.Contains("released only")) Button(true, (int)MouseButton.Right);
+        Button(false, (int)MouseButton.Right);
+        Frame(table, driver);
+        driver.Step(1.5f);
+        Assert.Equal(home ? 1 : 0, table.CardLogic.AceDeckArray[0].CardsArray.Count);
+        Assert.Equal(home ? 0 : 1, table.CardLogic.BottomDeckArray[0].CardsArray.Count);
+    }
+
+    public static TheoryData<string, KeyboardKey, int, string> ControlKeys() => new()
+    {
+        // what; the key and its mods; what it did (the layer in front, and whether the drawn card went back)
+        { "Ctrl+Z undoes", KeyboardKey.Z, WindowEvents.ControlMod, "table undone" },
+        { "Z undoes", KeyboardKey.Z, 0, "table undone" },
+        { "Ctrl+N opens the new-game dialog", KeyboardKey.N, WindowEvents.ControlMod, "GameLayer" },
+        { "Ctrl+H is no hint", KeyboardKey.H, WindowEvents.ControlMod, "table" },
+        { "Ctrl+Shift+Z is no undo", KeyboardKey.Z, WindowEvents.ControlMod | WindowEvents.ShiftMod, "table" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ControlKeys))]
+    public void Control_makes_keys_of_its_own_and_no_other(string what, KeyboardKey key, int mods, string expected)
+    {
+        var (table, driver) = Table();
+        table.CardLogic.OnClickPack();
+        driver.Step();
+        var hints = table.Scene.Services.Preferences.GetInt("availableHintCount", 5);
+        KeyEvent(key, true, mods);
+        KeyEvent(key, false, mods);
+        Frame(table, driver);
+        driver.Step(0.5f);
+        var seen = table.Layers.Front?.Owner.Name ?? "table";
+        if (table.CardLogic.WasteDeck.CardsArray.Count == 0) seen += " undone";
+        if (table.Scene.Services.Preferences.GetInt("availableHintCount", 5) != hints) seen += " hinted";
+        Assert.True(expected == seen, what + ": " + seen);
     }
 }

@@ -4,8 +4,8 @@ using Klondike.Platform;
 
 namespace Klondike.Cards;
 
-/// <summary>Pointer handling of a card: pick-up with the cards above it, drag, drop, click and double-tap.</summary>
-public sealed partial class Card : IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
+/// <summary>Pointer handling of a card: pick-up with the cards above it, drag, drop, click, double-tap and right-click.</summary>
+public sealed partial class Card : IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler, IPointerSecondaryClickHandler
 {
     private const float ParticleDelaySeconds = 0.1f;
     private const float ParticleOffsetY = 20f;
@@ -75,6 +75,16 @@ public sealed partial class Card : IBeginDragHandler, IDragHandler, IEndDragHand
             Deck.OnPointerClick(e);
         }
         _tapCount++;
+    }
+
+    /// <summary>A right-click is the double-tap in one press: the same handler sends the card where it can go.</summary>
+    public void OnPointerSecondaryClick(PointerEvent e)
+    {
+        if (IsAutoCompleteRunning) return;
+        // A double-tap half done is spent by the right-click, so a left click after it starts afresh.
+        _tapCount = 0;
+        IsDoubleCLickActionStarted = false;
+        CardLogicComponent?.OnDoubleTap(this);
     }
 
     /// <summary>Runs every frame: opens the double-tap window after a first tap and asks for the card's hint after a second one inside it.</summary>

@@ -16,6 +16,16 @@ internal static class KeyboardShortcuts
         keys.ForTable(Key.H, t.HintButton.Press);
         keys.ForTable(Key.A, t.AutoComplete.CompleteGame);
         keys.ForTable(Key.D, t.Demo.StartDemo);
+        keys.ForTable(Key.Undo, t.UndoButton.Press);
+        keys.ForTable(Key.N, t.NewGameButton.Press);
+        keys.ForTable(Key.NewGame, t.NewGameButton.Press);
+        keys.ForTable(Key.M, t.SoundButton.Press);
+        // The rules' own handler opens them over the table; their KEYS leads to the list of every key.
+        keys.ForTable(Key.F1, t.GameManager.OnClickSettingLayerRuleBtn);
+        keys.ForTable(Key.F10, t.Menu.Open);
+
+        // The menu: nothing behind it takes a key while it is open.
+        keys.ForLayer(LayerOf(t.MenuLayer), Key.Escape, t.Menu.Close);
 
         // Keyboard play: the arrows, Enter, Space and Escape on the table; Tab, the arrows, Enter, Space and
         // Escape in the dialog in front (asked first: a focused button takes Enter before the dialog's own Enter).

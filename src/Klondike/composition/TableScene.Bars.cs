@@ -11,6 +11,7 @@ public sealed partial class TableScene
     {
         var bar = _scene.Create("TopBar", canvas);
         bar.SiblingIndex = CardLayer.SiblingIndex;
+        _topBar = bar;
         var y = Layout.CanvasHeight - Layout.TopBarHeight / 2;
         Text("ScoreTitle", bar, new Vector3(110, y, 0), "SCORE", 20, Dim, TextAlign.Right, 100);
         ScoreLabel = Text("Score", bar, new Vector3(130, y, 0), "0", 26, Ink, TextAlign.Left, 140);

@@ -75,7 +75,8 @@ public sealed partial class TableScene
         "The clock starts with your first move. Every move, draw and undo counts as a move.",
         "UNDO takes back one move at a time, back to the deal: 5 undos a deal, more for a short video.",
         "HINT shows a possible move, the next one at each press: 5 hints to begin with, one more per video.",
-        "Double-click a card to send it to its foundation. AUTO plays the moves that make progress by itself.",
+        "Double-click a card, or right-click it, to send it to its foundation. AUTO plays the moves that make progress by itself.",
+        "MENU (or F10) lists every action with its key; KEYS below lists every key of the game.",
     ];
 
     private void BuildRuleLayer(SceneObject canvas)
@@ -84,9 +85,10 @@ public sealed partial class TableScene
         Text("RuleTitle", RuleLayer, new Vector3(0, 290, 0), "RULES", 34, Gold, TextAlign.Center, 1000);
         for (var i = 0; i < RulesText.Length; i++)
         {
-            Text("RuleLine" + i, RuleLayer, new Vector3(-500, 235 - 38 * i, 0), RulesText[i], 18, Ink, TextAlign.Left, 1000);
+            Text("RuleLine" + i, RuleLayer, new Vector3(-500, 235 - 35 * i, 0), RulesText[i], 18, Ink, TextAlign.Left, 1000);
         }
         RuleBackButton = MakeButton("RuleBackButton", RuleLayer, new Vector3(0, -285, 0), new Vector2(200, 54), "BACK", GameManager.OnClickRuleBackBtn);
+        RuleKeysButton = MakeButton("RuleKeysButton", RuleLayer, new Vector3(-260, -285, 0), new Vector2(200, 54), "KEYS", GameManager.OnClickRuleKeysBtn);
         GameManager._ruleLayer = RuleLayer;
     }
 

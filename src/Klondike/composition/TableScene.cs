@@ -212,6 +212,7 @@ public sealed partial class TableScene
         BuildGameLayer(canvas);
         BuildSettingLayer(canvas);
         BuildRuleLayer(canvas);
+        BuildKeysLayer(canvas);
         BuildStatisticLayer(canvas, Statistics);
         BuildChooserLayer(canvas, Shirts, background);
         BuildExitLayer(canvas);
@@ -219,6 +220,7 @@ public sealed partial class TableScene
         BuildContinueLayer(canvas);
         BuildAdsLayer(canvas);
         BuildTutorialLayer(canvas);
+        BuildMenu(canvas);
         BuildConsentLayer(canvas);
         BuildAdOverlay(canvas);
         InterVideo = interVideo;

@@ -63,6 +63,13 @@ public sealed class HeadlessDriver
         Step();
     }
 
+    /// <summary>A press of the second (right) button at one point, then a frame.</summary>
+    public void RightClick(Vector2 point)
+    {
+        Scene.Pointer.SecondaryClick(point);
+        Step();
+    }
+
     /// <summary>A press at one point, moves in even steps (one a frame) to another, and a release there.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 8)
     {

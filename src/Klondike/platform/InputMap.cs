@@ -34,6 +34,9 @@ public sealed class InputMap : Component
     /// <summary>The key acts whatever is in front (it reads the game and changes nothing behind a layer).</summary>
     public void Anywhere(Key key, Action action) => _bindings.Add(new Binding(key, Place.Anywhere, null, action));
 
+    /// <summary>Every key that some binding listens to, once each (the keys screen lists them all).</summary>
+    public IEnumerable<Key> BoundKeys => _bindings.Select(b => b.Key).Distinct();
+
     /// <summary>The characters typed while this layer is in front and not hiding, one call each, in order.</summary>
     public void TypedFor(Layer layer, Action<char> typed) => _typed.Add((layer, typed));
 

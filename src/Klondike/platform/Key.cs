@@ -11,10 +11,13 @@ public enum Key
     A,
     D,
     H,
+    M,
     N,
     U,
     Y,
     Z,
+    F1,
+    F10,
 
     Left,
     Right,
@@ -30,4 +33,10 @@ public enum Key
 
     /// <summary>Paste (Ctrl+V), as the desktop reads it.</summary>
     Paste,
+
+    /// <summary>Undo (Ctrl+Z), as the desktop reads it.</summary>
+    Undo,
+
+    /// <summary>New game (Ctrl+N), as the desktop reads it.</summary>
+    NewGame,
 }

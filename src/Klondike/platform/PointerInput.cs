@@ -18,7 +18,7 @@ public sealed class PointerInput
 
     internal PointerInput(Scene scene) => _scene = scene;
 
-    private enum Kind { Down, Move, Up }
+    private enum Kind { Down, Move, Up, Secondary }
 
     public float DragThreshold { get; set; } = 6f;
 
@@ -39,6 +39,9 @@ public sealed class PointerInput
     public void Move(Vector2 point) => _queue.Enqueue((Kind.Move, point));
 
     public void Up(Vector2 point) => _queue.Enqueue((Kind.Up, point));
+
+    /// <summary>A press of the second button (the right one): it goes to the topmost object under the point.</summary>
+    public void SecondaryClick(Vector2 point) => _queue.Enqueue((Kind.Secondary, point));
 
     /// <summary>The world point under a screen point on a rectangle's plane; canvas units are world units.</summary>
     public static bool ScreenToWorldInRect(SceneRect rect, Vector2 screenPoint, out Vector3 world)
@@ -100,6 +103,7 @@ public sealed class PointerInput
                 case Kind.Down: PressCount++; OnDown(point); break;
                 case Kind.Move: OnMove(point); break;
                 case Kind.Up: OnUp(point); break;
+                case Kind.Secondary: OnSecondary(point); break;
             }
             if (_dragTarget == null) UpdateHover(point);
             if (Pressed != pressedBefore) _scene.MarkChanged();
@@ -120,6 +124,15 @@ public sealed class PointerInput
         _pressPoint = point;
         _pressed = HitTest(point);
         _dragTarget = null;
+    }
+
+    private void OnSecondary(Vector2 point)
+    {
+        // With the first button held the press belongs to that: a card being dragged takes no second action.
+        if (_isPressed) return;
+        PressCount++;
+        var hit = HitTest(point);
+        hit?.GetComponentInParent<IPointerSecondaryClickHandler>()?.OnPointerSecondaryClick(new PointerEvent(point, point, hit));
     }
 
     private void OnMove(Vector2 point)

@@ -114,11 +114,19 @@ public sealed partial class GameManager
         DealFromDialog(replay: true);
     }
 
+    /// <summary>
+    /// The dialog's deal: the dialog goes, then the game is dealt under the rule picked in it. Asked for with
+    /// the dialog closed (REPLAY from the menu) the deal comes at once under the rule in force, whatever the
+    /// dialog's toggles were left at.
+    /// </summary>
     private void DealFromDialog(bool replay)
     {
         if (_gameLayer == null || IsHiding(_gameLayer)) return;
+        var fromDialog = _gameLayer.ActiveSelf;
+        if (!fromDialog && !_layers.IsTableInFront) return;
+        if (!fromDialog) _cardLogic.TempRule = _cardLogic.CurrentRule;
         _adManager.ShowInterstitial();
-        Hide(_gameLayer, () =>
+        void DealNow()
         {
             RecordGivenUpGame();
             _cardLogic.CurrentRule = _cardLogic.TempRule;
@@ -126,7 +134,9 @@ public sealed partial class GameManager
             Statistics?.InitRuleToggle(_cardLogic.CurrentRule);
             Statistics?.PlayedGames?.Invoke();
             Deal(replay);
-        });
+        }
+        if (fromDialog) Hide(_gameLayer, DealNow);
+        else DealNow();
     }
 
     public void OnClickModalClose()
@@ -157,22 +167,63 @@ public sealed partial class GameManager
     /// <summary>The chooser comes in with its check marks on the back and the background in use.</summary>
     public void OnClickChooserBtn() => Hide(_settingLayer, () => Show(_chooserLayer, () => _shirts?.SetSettings()));
 
-    /// <summary>A sub-screen of settings: settings go, and their one continuation brings the sub-screen in.</summary>
-    private void OpenSubScreen(SceneObject? subScreen) => Hide(_settingLayer, () => Show(subScreen));
+    /// <summary>
+    /// A sub-screen of settings: settings go, and their one continuation brings the sub-screen in. Opened from
+    /// the table (the menu, F1) it comes in at once, and its way back leads to the table.
+    /// </summary>
+    private void OpenSubScreen(SceneObject? subScreen) => OpenFrom(_settingLayer, subScreen);
+
+    /// <summary>
+    /// The screen that <paramref name="screen"/> goes back to: the one it was opened from, or none (the table)
+    /// when it was opened over the table.
+    /// </summary>
+    private readonly Dictionary<SceneObject, SceneObject?> _backTo = new();
+
+    private void OpenFrom(SceneObject? from, SceneObject? screen)
+    {
+        if (screen == null) return;
+        if (from != null && from.ActiveSelf)
+        {
+            if (IsHiding(from)) return;
+            _backTo[screen] = from;
+            Hide(from, () => Show(screen));
+            return;
+        }
+        if (!_layers.IsTableInFront) return;
+        _backTo[screen] = null;
+        Show(screen);
+    }
 
     public void OnClickRuleBackBtn() => BackToSettings(_ruleLayer);
+
+    /// <summary>KEYS on the rules screen: the rules go and the list of every key comes in (over the table, asked from there).</summary>
+    public void OnClickRuleKeysBtn() => OpenFrom(_ruleLayer, _keysLayer);
+
+    /// <summary>The keys go back to the rules when they came from there, else to the table.</summary>
+    public void OnClickKeysBackBtn()
+    {
+        if (_keysLayer == null) return;
+        var back = _backTo.GetValueOrDefault(_keysLayer);
+        if (back == _ruleLayer) Hide(_keysLayer, () => Show(_ruleLayer));
+        else Hide(_keysLayer);
+    }
 
     /// <summary>The statistics go back to settings, their toggles first set to the rule in force.</summary>
     public void OnClickStatisticLayerCloseBtn() => BackToSettings(_statisticLayer, () => Statistics?.InitRuleToggle(_cardLogic.CurrentRule));
 
     public void OnClickChooserCloseBtn() => BackToSettings(_chooserLayer);
 
-    /// <summary>A sub-screen goes; its continuation brings settings back.</summary>
-    private void BackToSettings(SceneObject? subScreen, Action? first = null) => Hide(subScreen, () =>
+    /// <summary>A sub-screen goes; its continuation brings settings back, unless it was opened over the table.</summary>
+    private void BackToSettings(SceneObject? subScreen, Action? first = null)
     {
-        first?.Invoke();
-        OnClickSettingBtn();
-    });
+        if (subScreen == null) return;
+        var toTable = _backTo.TryGetValue(subScreen, out var back) && back == null;
+        Hide(subScreen, () =>
+        {
+            first?.Invoke();
+            if (!toTable) OnClickSettingBtn();
+        });
+    }
 
     // The exit dialog.
 

@@ -40,6 +40,7 @@ public sealed partial class GameManager : Component
     internal SceneObject _winLayer = null!;
     internal SceneObject? _settingLayer;
     internal SceneObject? _ruleLayer;
+    internal SceneObject? _keysLayer;
     internal SceneObject? _statisticLayer;
     internal SceneObject? _chooserLayer;
     internal ParticleSystem? _winBurst;
