@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 namespace Klondike.Desktop.Tests;
 
 /// <summary>The real executable in a real window under Xvfb, moved with xdotool and read from screenshots.</summary>
-public sealed class WindowTests : IClassFixture<XServerFixture>, IDisposable
+public sealed partial class WindowTests : IClassFixture<XServerFixture>, IDisposable
 {
     // Canvas geometry of the table, as the game lays it out (y upward).
     private const float TopRowY = 800 - 50 - 10 - 77;

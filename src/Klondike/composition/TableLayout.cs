@@ -18,7 +18,7 @@ public sealed class TableLayout
     public const float MinSideMargin = 20;
 
     /// <summary>The widest the columns spread, as a multiple of the card width: further apart they stop reading as one table.</summary>
-    public const float MaxPitchCards = 2;
+    public const float MaxPitchCards = 2.5f;
 
     // The reference gaps, which grow with the card: above the top row, between the rows, above the bottom bar.
     private const float TopGap = 10;
