@@ -22,7 +22,7 @@ public sealed partial class TableScene
 
     /// <summary>
     /// Lays the scene out for a canvas of the given size (the window's aspect, one side the reference's, see
-    /// <see cref="Composition.TableLayout"/>). A flight in the air and a drag give way first, so no card is left
+    /// <see cref="Composition.TableLayout"/>). A drag and a hint in the air give way first, so no card is left
     /// where the old layout had it; the game itself (piles, faces, history) does not change.
     /// </summary>
     public void FitCanvas(Vector2 canvas)
@@ -32,7 +32,10 @@ public sealed partial class TableScene
         TableLayout = layout;
         _scene.CanvasSize = canvas;
         // A stopped flight puts its card back where it started, which is a place of the old layout: stop it first.
-        CardLogic.InterruptPlay();
+        // While the game plays by itself its flights play moves: they land by their move, which lays the pile out
+        // anew, so they fly on and the completion or the demo goes on.
+        if (AutoComplete.IsAutoCompleteActive || Demo.IsRunning) _scene.Pointer.CancelDrag();
+        else CardLogic.InterruptPlay();
 
         _referenceCard.Owner.LocalPosition = layout.Stock;
         _referenceCard.Size = layout.CardSize;

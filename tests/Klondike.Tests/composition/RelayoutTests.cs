@@ -115,6 +115,38 @@ public class RelayoutTests
         Assert.True(column.ColumnStep(TableLayout.LongestColumn) >= l.CardHeight / 9);
     }
 
+    [Fact]
+    public void A_resize_while_a_hint_is_in_the_air_puts_its_card_back_at_its_new_place()
+    {
+        var f = Ordered();
+        var game = Game(f);
+        f.Table.HintButton.Press();
+        f.Driver.Step(0.3f);
+        Assert.True(f.Table.HintManager.IsHintProcess);
+        f.Table.FitCanvas(new Vector2(1280, 2560));
+        Assert.False(f.Table.HintManager.IsHintProcess);
+        f.Driver.Step(2f);
+        Assert.Equal(game, Game(f));
+        AssertLaidOut(f, TableLayout.For(new Vector2(1280, 2560)));
+    }
+
+    [Fact]
+    public void A_resize_while_auto_complete_plays_lets_it_play_on_to_the_win()
+    {
+        var f = WonInWaiting();
+        f.Table.AutoCompleteButton.Press();
+        f.Driver.Step(0.5f);
+        var canvas = new Vector2(1280f * 1600 / 720, 800);
+        f.Table.FitCanvas(canvas);
+        f.Driver.Step(0.1f);
+        f.Table.FitCanvas(new Vector2(1280, 800));
+        f.Driver.Step(15f);
+        Assert.All(f.Logic.AceDeckArray, d => Assert.Equal(13, d.GetCardNums()));
+        Assert.Equal(52, f.Table.AutoComplete.MovesPlayed);
+        Assert.True(f.Table.WinLayer.ActiveSelf);
+        foreach (var pile in f.Logic.AceDeckArray) Assert.All(pile.CardsArray, c => Assert.Equal(pile.Position, c.Owner.WorldPosition));
+    }
+
     /// <summary>A game saved in a window of one size is continued in one of another, laid out for it.</summary>
     [Theory]
     [InlineData(1280f, 800f, 1280f, 2560f)]
