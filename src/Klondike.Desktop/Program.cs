@@ -114,8 +114,10 @@ services.Clipboard = new DesktopClipboard();
 
 var assets = Path.Combine(AppContext.BaseDirectory, "assets");
 var art = new CardArt(Path.Combine(assets, "DejaVuSans.ttf"), Path.Combine(assets, "DejaVuSans-Bold.ttf"));
-var renderer = new SceneRenderer(art, Path.Combine(assets, "DejaVuSans-Bold.ttf"), scene.CanvasSize, log.Warning);
+var renderer = new SceneRenderer(art, Path.Combine(assets, "DejaVuSans-Bold.ttf"), scene.CanvasSize, log.Warning) { FillsWindow = table != null };
 renderer.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+// The table is laid out for the window's canvas: it fills the window at any size and aspect.
+table?.FitCanvas(renderer.Canvas);
 renderer.ProbeBufferPreservation();
 log.Info(renderer.PartialRedraw
     ? "The window keeps its last frame: a tick of the clock redraws only the clock"
@@ -146,9 +148,11 @@ frameLoop.Run(
     resize: () =>
     {
         if (input.TakeFullscreenToggle()) window.ToggleFullscreen();
-        if (Raylib.IsWindowResized())
+        // A size restored at the start or set from outside may come without a resize event: the size itself decides.
+        if (Raylib.IsWindowResized() || Raylib.GetScreenWidth() != renderer.Width || Raylib.GetScreenHeight() != renderer.Height)
         {
             renderer.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            table?.FitCanvas(renderer.Canvas);
             return true;
         }
         // A window that comes back to the front may have lost what was drawn: draw it whole.

@@ -9,9 +9,10 @@ using Image = Klondike.Platform.Image;
 namespace Klondike.Desktop;
 
 /// <summary>
-/// Draws the active objects of the scene in draw order: the reference canvas scaled uniformly into the
-/// window and letterboxed, card pictures from <see cref="CardArt"/> at the scaled pixel size, the interface
-/// pictures and texts drawn directly. A steady frame allocates nothing: texts are encoded once per change.
+/// Draws the active objects of the scene in draw order: a canvas of the window's aspect scaled uniformly into
+/// the window (one reference pixel is min(window ÷ reference) screen pixels, so one side of the canvas is the
+/// reference's and the other longer), card pictures from <see cref="CardArt"/> painted at the cards' pixel
+/// size, the interface pictures and texts drawn directly. A steady frame allocates nothing: texts are encoded once per change.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -19,7 +20,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly BackgroundArt _backgrounds = new();
     private readonly ParticleArt _particleArt = new();
     private readonly string _fontPath;
-    private readonly Vector2 _canvas;
+    private readonly Vector2 _reference;
+    private Vector2 _canvas;
     private readonly Action<string> _warn;
     private readonly HashSet<Sprite> _unpainted = new();
     private int _faceVersion;
@@ -94,12 +96,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <param name="art">The card faces, backs and pile pictures.</param>
     /// <param name="fontPath">The font of every text.</param>
-    /// <param name="canvas">The scene's reference canvas, scaled into the window.</param>
+    /// <param name="canvas">The scene's reference canvas, whose scale rule the window's canvas keeps.</param>
     /// <param name="warn">Where a picture that no painter knows is reported, once.</param>
     public SceneRenderer(CardArt art, string fontPath, Vector2 canvas, Action<string>? warn = null)
     {
         _art = art;
         _fontPath = fontPath;
+        _reference = canvas;
         _canvas = canvas;
         _warn = warn ?? (_ => { });
     }
@@ -108,15 +111,39 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public Vector2 Offset => _offset;
 
-    /// <summary>Fits the canvas into a window of the given pixel size; rebuilds pictures and font at the new scale.</summary>
+    /// <summary>
+    /// Whether the canvas takes the window's aspect (the table, which lays itself out for it), or stays the
+    /// reference canvas letterboxed in the window (the picture sheet, laid out once).
+    /// </summary>
+    public bool FillsWindow { get; init; } = true;
+
+    /// <summary>The window's pixel size the canvas was last fitted to.</summary>
+    public int Width => _width;
+
+    public int Height => _height;
+
+    /// <summary>The canvas drawn into the window now, in world units: the size the scene is to be laid out for.</summary>
+    public Vector2 Canvas => _canvas;
+
+    /// <summary>Fits the canvas to a window of the given pixel size; rebuilds pictures and font at the new scale.</summary>
     public void Resize(int width, int height)
     {
         if (width == _width && height == _height) return;
         _width = width;
         _height = height;
-        _scale = MathF.Min(width / _canvas.X, height / _canvas.Y);
-        if (_scale <= 0) _scale = 0.01f;
-        _offset = new Vector2((width - _canvas.X * _scale) / 2, (height - _canvas.Y * _scale) / 2);
+        if (FillsWindow)
+        {
+            // The short side is the reference's, the long one as long as the window makes it: nothing is letterboxed.
+            _scale = TableLayout.ScaleOf(new Vector2(width, height));
+            _canvas = TableLayout.CanvasOf(new Vector2(width, height));
+            _offset = Vector2.Zero;
+        }
+        else
+        {
+            _scale = MathF.Max(0.01f, MathF.Min(width / _reference.X, height / _reference.Y));
+            _canvas = _reference;
+            _offset = new Vector2((width - _canvas.X * _scale) / 2, (height - _canvas.Y * _scale) / 2);
+        }
         BuildArt();
         _backgrounds.Clear();
         if (_fontLoaded) Raylib.UnloadFont(_font);
@@ -130,8 +157,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         _forceFull = true;
     }
 
-    private void BuildArt() =>
-        _art.Build(Math.Max(8, (int)MathF.Round(Layout.CardWidth * _scale)), Math.Max(12, (int)MathF.Round(Layout.CardHeight * _scale)));
+    /// <summary>The faces and backs are painted at the pixel size the cards are drawn at on this canvas, so they stay crisp.</summary>
+    private void BuildArt()
+    {
+        var layout = FillsWindow ? TableLayout.For(_canvas) : TableLayout.Reference;
+        _art.Build(Math.Max(8, (int)MathF.Round(layout.CardWidth * _scale)), Math.Max(12, (int)MathF.Round(layout.CardHeight * _scale)));
+    }
 
     /// <summary>A window pixel as a canvas point (y upward).</summary>
     public Vector2 ScreenToCanvas(Vector2 screen)

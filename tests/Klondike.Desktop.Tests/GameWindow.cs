@@ -110,13 +110,28 @@ public sealed class GameWindow : IDisposable
         return (Get("X"), Get("Y"), Get("WIDTH"), Get("HEIGHT"));
     }
 
-    /// <summary>The screen pixel of a canvas point (canvas y upward), as the game scales its canvas into the window.</summary>
+    /// <summary>
+    /// The screen pixel of a canvas point (canvas y upward), as the game maps its canvas onto the window: one
+    /// reference pixel is min(width ÷ 1280, height ÷ 800) screen pixels and the canvas takes the window's aspect,
+    /// so its origin is the window's bottom-left corner. (At 1280×800, the picture sheet's letterbox is the same.)
+    /// </summary>
     public (int x, int y) ToScreen(Vector2 canvas)
     {
         var scale = MathF.Min(Width / CanvasWidth, Height / CanvasHeight);
-        var ox = (Width - CanvasWidth * scale) / 2;
-        var oy = (Height - CanvasHeight * scale) / 2;
-        return ((int)MathF.Round(X + ox + canvas.X * scale), (int)MathF.Round(Y + oy + (CanvasHeight - canvas.Y) * scale));
+        var canvasHeight = MathF.Max(CanvasHeight, Height / scale);
+        return ((int)MathF.Round(X + canvas.X * scale), (int)MathF.Round(Y + (canvasHeight - canvas.Y) * scale));
+    }
+
+    /// <summary>The canvas the game lays its table out on in the window's present size.</summary>
+    public Vector2 Canvas => Klondike.Composition.TableLayout.CanvasOf(new Vector2(Width, Height));
+
+    /// <summary>Moves the window to the screen's corner at the given size, as a player's drag of its border does, and waits for the redraw.</summary>
+    public void Resize(int width, int height)
+    {
+        Tool.Run(_display, "xdotool", "windowmove", "--sync", WindowId, "0", "0");
+        Tool.Run(_display, "xdotool", "windowsize", "--sync", WindowId, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(600);
+        (X, Y, Width, Height) = Geometry();
     }
 
     public void MoveTo(Vector2 canvas)

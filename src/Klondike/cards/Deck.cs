@@ -46,7 +46,10 @@ public sealed class Deck : Component, IPointerClickHandler
 
     public Vector3 Position => Owner.WorldPosition;
 
-    public override void Awake()
+    public override void Awake() => MeasureCards();
+
+    /// <summary>Takes the card size, and the steps that follow from it, from the reference card rectangle again.</summary>
+    public void MeasureCards()
     {
         var corners = new Vector3[4];
         _correctlyDeck.GetWorldCorners(corners);

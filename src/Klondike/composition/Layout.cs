@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Klondike.Composition;
 
 /// <summary>
-/// The reference canvas the table is laid out on, in world units (y upward). The backend scales it
-/// uniformly into the window.
+/// The reference canvas, in world units (y upward): the table as it is laid out on a 1280×800 canvas, and the
+/// sizes every screen is designed at. The backend's canvas takes the window's aspect with one side of this
+/// size; <see cref="TableLayout"/> lays the table out on it.
 /// </summary>
 public static class Layout
 {

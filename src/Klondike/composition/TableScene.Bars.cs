@@ -10,6 +10,7 @@ public sealed partial class TableScene
     private void BuildTopBar(SceneObject canvas)
     {
         var bar = _scene.Create("TopBar", canvas);
+        _topBar = bar;
         bar.SiblingIndex = CardLayer.SiblingIndex;
         _topBar = bar;
         var y = Layout.CanvasHeight - Layout.TopBarHeight / 2;
@@ -37,6 +38,7 @@ public sealed partial class TableScene
         Demo.Status = Status;
         Winnable.Line = Status;
         line.SetAsFirstSibling();
+        _statusLine = line;
     }
 
     private void BuildBottomBar(SceneObject canvas)
@@ -44,6 +46,8 @@ public sealed partial class TableScene
         var bar = _scene.Create("BottomPanel", canvas);
         bar.SiblingIndex = CardLayer.SiblingIndex;
         bar.Rect.Size = new Vector2(Layout.CanvasWidth, Layout.BottomBarHeight);
+        bar.Rect.Pivot = Vector2.Zero;
+        _bottomBar = bar;
         GameManager._bottomPanel = bar.Rect;
         var y = Layout.BottomBarHeight / 2;
 

@@ -187,9 +187,11 @@ public sealed partial class TableScene
         var layer = _scene.Create("AdOverlay", canvas);
         layer.LocalPosition = new Vector3(Layout.CanvasWidth / 2, Layout.CanvasHeight / 2, 0);
         layer.Rect.Size = new Vector2(Layout.CanvasWidth - 40, Layout.CanvasHeight - 40);
+        _centred.Add(layer);
         // The advertisement covers the game whole: an opaque ground under its panel.
         var ground = Picture("AdGround", layer, Vector3.Zero, new Vector2(Layout.CanvasWidth, Layout.CanvasHeight), PictureCatalogue.BackgroundsPath + "dark");
         ground.RaycastTarget = false;
+        _covers.Add(ground.Owner);
         Picture("AdPanel", layer, Vector3.Zero, new Vector2(Layout.CanvasWidth - 40, Layout.CanvasHeight - 40), "Sprites/ui/panel").RaycastTarget = false;
         _scene.Add<Animator>(layer);
         // The table stays under it (the ground hides it), and it goes the moment the network says the advertisement ended.

@@ -19,6 +19,7 @@ public sealed partial class TableScene
         var layer = _scene.Create(name, canvas);
         layer.LocalPosition = new Vector3(Layout.CanvasWidth / 2, Layout.CanvasHeight / 2, 0);
         layer.Rect.Size = size;
+        _centred.Add(layer);
         _scene.Add<Image>(layer).Sprite = SpriteAt("Sprites/ui/panel");
         _scene.Add<Animator>(layer);
         StackLayer(layer, Blocker(layer), hidesTable, hideSeconds);
@@ -42,6 +43,7 @@ public sealed partial class TableScene
         var blocker = _scene.Create(parent.Name + "Blocker", parent);
         blocker.WorldPosition = new Vector3(Layout.CanvasWidth / 2, Layout.CanvasHeight / 2, 0);
         blocker.Rect.Size = new Vector2(Layout.CanvasWidth, Layout.CanvasHeight);
+        _covers.Add(blocker);
         return _scene.Add<InputBlocker>(blocker);
     }
 

@@ -136,6 +136,7 @@ public sealed partial class TableScene
         var background = Picture("Background", canvas, new Vector3(Layout.CanvasWidth / 2, Layout.CanvasHeight / 2, 0),
             new Vector2(Layout.CanvasWidth, Layout.CanvasHeight), PictureCatalogue.BackgroundsPath + PictureCatalogue.DefaultBackground);
         background.RaycastTarget = false;
+        _covers.Add(background.Owner);
 
         CardLayer = _scene.Create("CardLayer", canvas);
         Layers = new LayerStack(CardLayer);

@@ -288,7 +288,8 @@ public sealed partial class GameManager : Component
 
     public void InitializeBottomPanel(float offset)
     {
-        if (_bottomPanel != null) _bottomPanel.AnchoredPosition = new Vector2(0, offset);
+        // The banner only lifts the bar: across the width it stays where the table's layout put it.
+        if (_bottomPanel != null) _bottomPanel.AnchoredPosition = new Vector2(_bottomPanel.AnchoredPosition.X, offset);
     }
 
     /// <summary>The application quits: one more snapshot of the table, then the unfinished game is stored.</summary>
