@@ -10,7 +10,6 @@ public sealed partial class TableScene
     private void BuildTopBar(SceneObject canvas)
     {
         var bar = _scene.Create("TopBar", canvas);
-        _topBar = bar;
         bar.SiblingIndex = CardLayer.SiblingIndex;
         _topBar = bar;
         var y = Layout.CanvasHeight - Layout.TopBarHeight / 2;

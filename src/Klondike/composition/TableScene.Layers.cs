@@ -242,6 +242,8 @@ public sealed partial class TableScene
         dim.Color = new Rgba(0, 0, 0, 140);
         _scene.Add<Animator>(layer).Grows = false;
         StackLayer(layer, Blocker(layer), hidesTable: false, hideSeconds: 0);
+        // The dimming covers the canvas, whatever its shape: it follows a resize as the felt does.
+        _covers.Add(layer);
         TutorialLayer = layer;
         TutorialPanel = Picture("TutorialPanel", layer, Vector3.Zero, new Vector2(820, 440), "Sprites/ui/panel").Owner;
 

@@ -29,9 +29,6 @@ public sealed partial class TableScene
 
     private readonly Dictionary<string, MenuItem> _menuItems = new();
 
-    // The score bar, whose right end holds the menu button.
-    private SceneObject _topBar = null!;
-
     /// <summary>One entry: caption, its key as shown, what it runs, and when it may run (null: always).</summary>
     private readonly record struct Entry(string Caption, string Keys, Action Run, Func<bool>? IsEnabled = null);
 

@@ -54,6 +54,7 @@ public sealed partial class TableScene
         }
         for (var i = 0; i < Cards.CardLogic.PileCount; i++) CardLogic.PileAt(i)!.UpdateCardsPosition();
 
+        PlaceStockCount(layout);
         _topBar.LocalPosition = new Vector3(layout.BarShiftX, layout.TopBarShiftY, 0);
         _statusLine.LocalPosition = new Vector3(layout.BarShiftX, layout.TopBarShiftY, 0);
         // The button bar keeps its height above a banner; it spans the canvas, its buttons in the middle.
@@ -71,6 +72,27 @@ public sealed partial class TableScene
         if (!CardLogic.IsTableDealt) return;
         if (AutoComplete.IsAutoCompleteActive) HintManager.UpdateAvailableForAutoCompleteCards();
         else HintManager.UpdateAvailableForDragCards(false);
+    }
+
+    /// <summary>
+    /// The stock's count in the margin at its left, level with its foot; where the table leaves no such margin
+    /// (cards grown to fill a tall window), in the gap between the stock and the waste.
+    /// </summary>
+    private void PlaceStockCount(TableLayout layout)
+    {
+        var count = StockCount.Count;
+        var left = layout.Stock.X - layout.CardWidth / 2;
+        var foot = layout.Stock.Y - layout.CardHeight / 2 + 14;
+        if (left >= 80)
+        {
+            count.Align = TextAlign.Right;
+            count.Owner.LocalPosition = new Vector3(left - 10, foot, 0);
+        }
+        else
+        {
+            count.Align = TextAlign.Center;
+            count.Owner.LocalPosition = new Vector3((layout.Stock.X + layout.Waste.X) / 2, foot, 0);
+        }
     }
 
     private static void PlacePile(Cards.Deck pile, Vector3 position, TableLayout layout)

@@ -49,6 +49,7 @@ public class RelayoutTests
         f.Driver.Click(At(f.Stock));
         var game = Game(f);
         var reference = f.Snapshot();
+        var undoAtReference = f.Table.UndoButton.Owner.WorldPosition.X;
         var canvas = new Vector2(width, height);
         var l = TableLayout.For(canvas);
 
@@ -66,7 +67,12 @@ public class RelayoutTests
         var bottom = f.Table.UndoButton.Owner.Parent!.Rect;
         Assert.Equal(0, bottom.Min.X, 2);
         Assert.Equal(new Vector2(width, Layout.BottomBarHeight), bottom.Size);
-        Assert.Equal(new Vector3(1130 + l.BarShiftX, Layout.BottomBarHeight / 2, 0), f.Table.UndoButton.Owner.WorldPosition);
+        Assert.Equal(new Vector3(undoAtReference + l.BarShiftX, Layout.BottomBarHeight / 2, 0), f.Table.UndoButton.Owner.WorldPosition);
+        // The tutorial's dimming covers the canvas; the stock's count stays on it, clear of the stock and the waste.
+        Assert.Equal(canvas, f.Table.TutorialLayer.Rect.Size);
+        var count = f.Table.StockCount.Count.Owner.WorldPosition;
+        Assert.InRange(count.X, 40, width - 40);
+        Assert.False(f.Stock.Owner.Rect.Contains(new Vector2(count.X, count.Y)) || f.Waste.Owner.Rect.Contains(new Vector2(count.X, count.Y)), $"the count at {count} lies on a pile");
         Assert.Equal(height - Layout.TopBarHeight / 2, f.Table.ScoreLabel.Owner.WorldPosition.Y, 3);
         Assert.Equal(height - Layout.TopBarHeight / 2, f.Table.StatusLabel.Owner.WorldPosition.Y, 3);
         // The screens stand in its middle; the felt and every screen's click blocker cover it whole.
