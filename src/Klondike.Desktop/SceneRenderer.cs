@@ -204,9 +204,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         return new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
+    private ViewMotion? _motion;
+
     private void DrawWhole(Platform.Scene scene)
     {
         _drawn = scene;
+        _motion = scene.Single<ViewMotion>();
         // The background covers the canvas, so only the letterbox bars need clearing: under a software
         // renderer a full-window clear costs as much as drawing the whole table once more.
         var bars = new Color(12, 20, 16, 255);
@@ -231,7 +234,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawObject(SceneObject obj, float alpha, Transform tf, float dim)
     {
+        if (_motion != null && obj == _motion.CelebrationStage && _motion.LooseCount > 0) DrawLoose(_motion, alpha, tf);
         if (!obj.ActiveSelf) return;
+        if (obj.ViewPlaced)
+        {
+            // The view draws the object (and what rides on it) where its glide has it now.
+            var drawn = obj.DrawnPosition - obj.WorldPosition;
+            tf = new Transform(tf.K, tf.T + tf.K * new Vector2(drawn.X, drawn.Y));
+        }
         var anim = obj.Animator;
         if (anim != null && anim.Enabled)
         {
@@ -272,7 +282,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var children = obj.Children;
         if (mask == null)
         {
-            for (var i = 0; i < children.Count; i++) DrawObject(children[i], alpha, tf, dim);
+            DrawChildren(children, alpha, tf, dim);
             return;
         }
         // A mask clips its subtree to its rectangle, within whatever clipping is in force already.
@@ -285,6 +295,39 @@ public sealed unsafe class SceneRenderer : IDisposable
         _scissor = outer;
         if (outer is { } back) Scissor(back);
         else Raylib.EndScissorMode();
+    }
+
+    /// <summary>Children in draw order, those the view glides last of all: a card in the air passes over the still ones.</summary>
+    private void DrawChildren(IReadOnlyList<SceneObject> children, float alpha, Transform tf, float dim)
+    {
+        var lifted = false;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].DrawnLifted) lifted = true;
+            else DrawObject(children[i], alpha, tf, dim);
+        }
+        if (!lifted) return;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].DrawnLifted) DrawObject(children[i], alpha, tf, dim);
+        }
+    }
+
+    /// <summary>The cards of a won game's celebration, drawn loose where the view has them.</summary>
+    private void DrawLoose(ViewMotion motion, float alpha, Transform tf)
+    {
+        for (var i = 0; i < motion.LooseCount; i++)
+        {
+            if (!motion.TryLoose(i, out var obj, out var at)) continue;
+            var image = obj.GetComponent<Image>();
+            var sprite = image?.ShownSprite;
+            if (sprite == null) continue;
+            var size = obj.Rect.Size;
+            var pivot = obj.Rect.Pivot;
+            var topLeft = ToScreen(tf.Apply(new Vector2(at.X - pivot.X * size.X, at.Y + (1 - pivot.Y) * size.Y)));
+            var rect = new Rectangle(topLeft.X, topLeft.Y, size.X * _scale * tf.K, size.Y * _scale * tf.K);
+            _art.Draw(sprite.Name, rect, Tint(image!.Color, alpha), 0f);
+        }
     }
 
     private static void Scissor(Rectangle r) =>
@@ -311,9 +354,16 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawImage(SceneObject obj, Image image, float alpha, Transform tf)
     {
-        var sprite = image.ShownSprite;
+        var sprite = obj.DrawnSprite ?? image.ShownSprite;
         if (sprite == null) return;
         var rect = ScreenRect(obj, tf);
+        if (obj.DrawnTurn < 1f)
+        {
+            // A card turning over narrows to its edge about its middle, then opens on its other side.
+            var width = rect.Width * MathF.Max(0f, obj.DrawnTurn);
+            rect = new Rectangle(rect.X + (rect.Width - width) / 2, rect.Y, width, rect.Height);
+            if (width < 0.5f) return;
+        }
         var tint = Tint(image.Color, alpha);
         var painted = sprite.Kind switch
         {
