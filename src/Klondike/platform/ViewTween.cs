@@ -26,13 +26,17 @@ public struct ViewTween
     /// <summary>The moment the glide ends on its target.</summary>
     public readonly float End => Start + MathF.Max(0f, Duration);
 
+    // Clock times are sums of frame times: a glide due to end at 1.5 s must end at a clock reading 1.5 s too.
+    private const float Slack = 1e-5f;
+
     /// <summary>Whether the glide has reached its target at <paramref name="now"/>.</summary>
-    public readonly bool IsDone(float now) => now >= End;
+    public readonly bool IsDone(float now) => now >= End - Slack;
 
     /// <summary>How far along the glide is at <paramref name="now"/>, eased: 0 before the start, exactly 1 from the end on.</summary>
     public readonly float Progress(float now)
     {
-        if (Duration <= 0f) return now >= Start ? 1f : 0f;
+        if (IsDone(now)) return 1f;
+        if (Duration <= 0f) return 0f;
         var t = (now - Start) / Duration;
         if (t <= 0f) return 0f;
         if (t >= 1f) return 1f;
