@@ -22,6 +22,9 @@ public static class DealFlightHarness
         var bareMedians = new List<double>(rounds);
         long allocated = 0;
         long flyingSum = 0;
+        // Two seconds of deals first, outside the measure: the start-up's one-off work (the live line's first
+        // verdict, texts laid out once) is not a steady frame's.
+        for (var f = 0; f < 120; f++) DealFrame(renderer, scene, motion, stock.Position, back);
         for (var r = 0; r < rounds; r++)
         {
             bareMedians.Add(FrameHarness.BareLoop(art, block));
@@ -33,11 +36,7 @@ public static class DealFlightHarness
             for (var f = 0; f < block; f++)
             {
                 var start = CpuClock.ProcessSeconds();
-                if (!motion.IsBusy) motion.LaunchFrom(stock.Position, back, 0f);
-                scene.Tick(1f / 60);
-                Raylib.BeginDrawing();
-                renderer.Draw(scene);
-                Raylib.EndDrawing();
+                DealFrame(renderer, scene, motion, stock.Position, back);
                 dealSamples.Add(CpuClock.ProcessSeconds() - start);
                 flyingSum += Flying(table);
             }
@@ -47,6 +46,15 @@ public static class DealFlightHarness
         // The measure is of a deal in flight: the 28 column cards are drawn away from their places on average.
         if (flying < 20) throw new InvalidOperationException($"only {flying:0.#} cards were in flight on average");
         return (FrameHarness.Median(dealSamples), FrameHarness.Median(bareMedians), allocated / (double)dealSamples.Count, flying);
+    }
+
+    private static void DealFrame(SceneRenderer renderer, Klondike.Platform.Scene scene, Klondike.Platform.ViewMotion motion, System.Numerics.Vector3 stock, Klondike.Platform.Sprite? back)
+    {
+        if (!motion.IsBusy) motion.LaunchFrom(stock, back, 0f);
+        scene.Tick(1f / 60);
+        Raylib.BeginDrawing();
+        renderer.Draw(scene);
+        Raylib.EndDrawing();
     }
 
     private static int Flying(Klondike.Composition.TableScene table)

@@ -13,7 +13,7 @@ namespace Klondike.Desktop;
 /// window and letterboxed, card pictures from <see cref="CardArt"/> at the scaled pixel size, the interface
 /// pictures and texts drawn directly. A steady frame allocates nothing: texts are encoded once per change.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     private readonly CardArt _art;
     private readonly BackgroundArt _backgrounds = new();
@@ -204,8 +204,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         return new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
-    private ViewMotion? _motion;
-
     private void DrawWhole(Platform.Scene scene)
     {
         _drawn = scene;
@@ -236,12 +234,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (_motion != null && obj == _motion.CelebrationStage && _motion.LooseCount > 0) DrawLoose(_motion, alpha, tf);
         if (!obj.ActiveSelf) return;
-        if (obj.ViewPlaced)
-        {
-            // The view draws the object (and what rides on it) where its glide has it now.
-            var drawn = obj.DrawnPosition - obj.WorldPosition;
-            tf = new Transform(tf.K, tf.T + tf.K * new Vector2(drawn.X, drawn.Y));
-        }
+        if (obj.ViewPlaced) tf = Placed(obj, tf);
         var anim = obj.Animator;
         if (anim != null && anim.Enabled)
         {
@@ -297,39 +290,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         else Raylib.EndScissorMode();
     }
 
-    /// <summary>Children in draw order, those the view glides last of all: a card in the air passes over the still ones.</summary>
-    private void DrawChildren(IReadOnlyList<SceneObject> children, float alpha, Transform tf, float dim)
-    {
-        var lifted = false;
-        for (var i = 0; i < children.Count; i++)
-        {
-            if (children[i].DrawnLifted) lifted = true;
-            else DrawObject(children[i], alpha, tf, dim);
-        }
-        if (!lifted) return;
-        for (var i = 0; i < children.Count; i++)
-        {
-            if (children[i].DrawnLifted) DrawObject(children[i], alpha, tf, dim);
-        }
-    }
-
-    /// <summary>The cards of a won game's celebration, drawn loose where the view has them.</summary>
-    private void DrawLoose(ViewMotion motion, float alpha, Transform tf)
-    {
-        for (var i = 0; i < motion.LooseCount; i++)
-        {
-            if (!motion.TryLoose(i, out var obj, out var at)) continue;
-            var image = obj.GetComponent<Image>();
-            var sprite = image?.ShownSprite;
-            if (sprite == null) continue;
-            var size = obj.Rect.Size;
-            var pivot = obj.Rect.Pivot;
-            var topLeft = ToScreen(tf.Apply(new Vector2(at.X - pivot.X * size.X, at.Y + (1 - pivot.Y) * size.Y)));
-            var rect = new Rectangle(topLeft.X, topLeft.Y, size.X * _scale * tf.K, size.Y * _scale * tf.K);
-            _art.Draw(sprite.Name, rect, Tint(image!.Color, alpha), 0f);
-        }
-    }
-
     private static void Scissor(Rectangle r) =>
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
 
@@ -357,13 +317,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var sprite = obj.DrawnSprite ?? image.ShownSprite;
         if (sprite == null) return;
         var rect = ScreenRect(obj, tf);
-        if (obj.DrawnTurn < 1f)
-        {
-            // A card turning over narrows to its edge about its middle, then opens on its other side.
-            var width = rect.Width * MathF.Max(0f, obj.DrawnTurn);
-            rect = new Rectangle(rect.X + (rect.Width - width) / 2, rect.Y, width, rect.Height);
-            if (width < 0.5f) return;
-        }
+        if (obj.DrawnTurn < 1f && !Turned(obj, ref rect)) return;
         var tint = Tint(image.Color, alpha);
         var painted = sprite.Kind switch
         {

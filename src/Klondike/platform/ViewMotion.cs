@@ -53,6 +53,7 @@ public sealed partial class ViewMotion : Singleton<ViewMotion>
     public override void Awake()
     {
         base.Awake();
+        if (IsDestroyed) return;
         ReadSettings();
         Scene.FrameEnded += OnFrameEnded;
     }
