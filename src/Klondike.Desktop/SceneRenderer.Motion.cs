@@ -44,6 +44,11 @@ public sealed partial class SceneRenderer
     /// <summary>The cards of a won game's celebration, drawn loose where the view has them.</summary>
     private void DrawLoose(ViewMotion motion, float alpha, Transform tf)
     {
+        // The cards run out at the table's sides: past them, over the bars round the canvas, they are not drawn.
+        var outer = _scissor;
+        var clip = new Rectangle(_offset.X, _offset.Y, _canvas.X * _scale, _canvas.Y * _scale);
+        if (outer is { } o) clip = Intersect(clip, o);
+        Scissor(clip);
         for (var i = 0; i < motion.LooseCount; i++)
         {
             if (!motion.TryLoose(i, out var obj, out var at)) continue;
@@ -56,5 +61,7 @@ public sealed partial class SceneRenderer
             var rect = new Rectangle(topLeft.X, topLeft.Y, size.X * _scale * tf.K, size.Y * _scale * tf.K);
             _art.Draw(sprite.Name, rect, Tint(image!.Color, alpha), 0f);
         }
+        if (outer is { } back) Scissor(back);
+        else Raylib.EndScissorMode();
     }
 }
