@@ -25,8 +25,8 @@ public sealed partial class TableScene
         Motion.CelebrationStage = WinLayer;
         CardLogic.StepCarriedOut += OnStepForMotion;
         // The motion's row of the settings screen, above the buttons that lead on.
-        Motion.SwitchToggle = AnimationsToggle = MakeToggle("AnimationsToggle", SettingLayer, new Vector3(-125, 162, 0), "ANIMATIONS", null);
-        Motion.SpeedButton = SpeedButton = MakeButton("SpeedButton", SettingLayer, new Vector3(125, 162, 0), new Vector2(230, 48), "SPEED: NORMAL");
+        Motion.SwitchToggle = AnimationsToggle = MakeToggle("AnimationsToggle", SettingLayer, new Vector3(-125, 154, 0), "ANIMATIONS", null);
+        Motion.SpeedButton = SpeedButton = MakeButton("SpeedButton", SettingLayer, new Vector3(125, 154, 0), new Vector2(230, 48), "SPEED: NORMAL");
         Motion.SpeedLabel = SpeedButton.Owner.Children[0].GetComponent<Label>();
     }
 
