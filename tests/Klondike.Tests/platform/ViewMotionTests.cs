@@ -185,14 +185,17 @@ public sealed class ViewMotionTests
         Assert.All(drawn, c => Assert.True(DrawnAsLogic(c)));
     }
 
-    [Fact]
-    public void A_click_during_the_deal_finishes_it_at_once()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_click_or_a_key_during_the_deal_finishes_it_at_once(bool click)
     {
         var f = Table(true);
         f.Logic.Shuffle(true);
         f.Driver.Step();
         Assert.True(f.Table.Motion.IsBusy);
-        f.Driver.Click(new Vector2(640, 20));
+        if (click) f.Driver.Click(new Vector2(640, 20));
+        else f.Driver.KeyDown(Key.Escape);
         Assert.Equal("", Off(f));
         Assert.False(f.Table.Motion.IsBusy);
     }
