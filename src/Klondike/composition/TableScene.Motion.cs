@@ -47,7 +47,7 @@ public sealed partial class TableScene
                 Motion.FinishAll();
                 return;
             case StepKind.StockClick:
-                Motion.StaggerNext(DrawStagger);
+                Motion.StaggerNext(DrawStagger, CardLogic.PackDeck.Position);
                 break;
         }
         if (step.IsPlay && CardLogic.AreFoundationsFull) Motion.Celebrate(CelebrationOrder());

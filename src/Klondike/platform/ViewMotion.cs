@@ -64,8 +64,17 @@ public sealed partial class ViewMotion : Singleton<ViewMotion>
         base.OnDestroy();
     }
 
-    /// <summary>The glides that start at the end of this frame go one after another, this far apart (a deal, a draw of three).</summary>
-    public void StaggerNext(float seconds) => _stagger = seconds;
+    /// <summary>
+    /// The glides that start at the end of this frame from <paramref name="source"/> go one after another, this far
+    /// apart (a deal, a draw of three); the others (the waste's fan making room) start at once.
+    /// </summary>
+    public void StaggerNext(float seconds, Vector3 source)
+    {
+        _stagger = seconds;
+        _staggerSource = source;
+    }
+
+    private Vector3 _staggerSource;
 
     /// <summary>
     /// A deal: every followed object is drawn from <paramref name="point"/>, showing <paramref name="sprite"/>, and
@@ -82,6 +91,7 @@ public sealed partial class ViewMotion : Singleton<ViewMotion>
             f.Sprite = sprite;
         }
         _stagger = stagger;
+        _staggerSource = point;
         _skipArmed = true;
         _pressesAtLaunch = Scene.Pointer.PressCount;
         _launchFrame = Scene.Clock.FrameCount;
@@ -147,7 +157,7 @@ public sealed partial class ViewMotion : Singleton<ViewMotion>
         _wasBusy = busy;
     }
 
-    /// <summary>The glides started together go in draw order, each a step after the one before.</summary>
+    /// <summary>The glides started together from the stagger's source go in draw order, each a step after the one before.</summary>
     private void Stagger(int count, float now)
     {
         // An insertion sort over a kept array: a frame that starts glides allocates nothing.
@@ -163,10 +173,12 @@ public sealed partial class ViewMotion : Singleton<ViewMotion>
             }
             _starters[j + 1] = x;
         }
+        var k = 0;
         for (var i = 0; i < count; i++)
         {
             var f = _starters[i];
-            f.StartDelay = i * _stagger * SpeedFactor;
+            if (f.Move.From != _staggerSource) continue;
+            f.StartDelay = k++ * _stagger * SpeedFactor;
             f.Move.Start = now + f.StartDelay;
         }
     }

@@ -170,19 +170,26 @@ public sealed class ViewMotionTests
     }
 
     [Fact]
-    public void Three_drawn_cards_fan_out_one_after_another_and_turn_on_the_way()
+    public void Three_drawn_cards_fan_out_one_after_another_and_turn_on_the_way_while_the_fan_makes_room_at_once()
     {
         var f = Table(true, DeckRule.THREE_RULE);
         f.Driver.Click(At(f.Stock));
-        var drawn = f.Waste.CardsArray.ToArray();
+        Settle(f);
+        var before = f.Waste.CardsArray.ToArray();
+        f.Driver.Click(At(f.Stock));
+        var drawn = f.Waste.CardsArray.Skip(3).ToArray();
         Assert.Equal(3, drawn.Length);
         f.Driver.Step(0.05f);
         var stock = f.Stock.Position;
         Assert.NotEqual(stock, drawn[0].Owner.DrawnPosition);
         Assert.Equal(stock, drawn[2].Owner.DrawnPosition);
         Assert.Equal(f.Stock.GetTopCard()!.BackgroundImage.ShownSprite, drawn[2].Owner.DrawnSprite);
+        // The cards drawn before close the fan from the first frame on.
+        var fanned = before.Where(c => c.Owner.ViewPlaced).ToArray();
+        Assert.NotEmpty(fanned);
+        Assert.All(fanned, c => Assert.NotEqual(c.Owner.DrawnPosition.X, f.Waste.Position.X + 2 * f.Waste.WasteHorizontalSpace));
         Settle(f);
-        Assert.All(drawn, c => Assert.True(DrawnAsLogic(c)));
+        Assert.All(f.Waste.CardsArray, c => Assert.True(DrawnAsLogic(c)));
     }
 
     [Theory]
