@@ -9,7 +9,9 @@ public sealed class ViewMotionSettingsTests
     [Fact]
     public void The_switch_and_the_speed_are_kept_and_a_stored_speed_out_of_range_falls_back_to_normal()
     {
-        var f = Create();
+        var prefs = ClosedTutorial();
+        prefs.SetInt("WinnableLine", 0);
+        var f = Create(prefs: prefs);
         var motion = f.Table.Motion;
         Assert.Equal((true, 1), (f.Table.AnimationsToggle.IsOn, motion.Speed));
         f.Table.SettingsButton.Press();
@@ -34,7 +36,9 @@ public sealed class ViewMotionSettingsTests
     [InlineData(2, 0.6f)]
     public void The_speed_stretches_or_shortens_every_glide(int speed, float factor)
     {
-        var f = Create();
+        var prefs = ClosedTutorial();
+        prefs.SetInt("WinnableLine", 0);
+        var f = Create(prefs: prefs);
         var normal = f.Table.Motion.GlideSeconds(300f);
         f.Table.Motion.SetSpeed(speed);
         Assert.Equal(normal * factor, f.Table.Motion.GlideSeconds(300f), 4);

@@ -31,6 +31,8 @@ public sealed class ViewMotionTests
     {
         var prefs = ClosedTutorial();
         prefs.SetInt(ViewMotion.OnKey, on ? 1 : 0);
+        // No live line: its searches would only load the machine under the suite's other tests.
+        prefs.SetInt("WinnableLine", 0);
         var f = Create(new global::Klondike.Composition.TableOptions { PresetDeal = OrderedDeal.ToArray(), Rule = rule, IsCountable = false }, prefs);
         Settle(f);
         return f;
