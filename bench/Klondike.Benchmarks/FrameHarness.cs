@@ -8,7 +8,8 @@ namespace Klondike.Benchmarks;
 /// <summary>
 /// Runs the real window (under Xvfb here) and prints: the median CPU time per frame of the game's loop
 /// while a scripted drag moves a 12-card run, divided by that of a bare Raylib loop drawing the same 52
-/// card textures; the managed bytes allocated per steady frame; and the CPU used at rest over 10 s.
+/// card textures; the managed bytes allocated per steady frame; the same while every card of a deal is in the
+/// air (<see cref="DealFlightHarness"/>); and the CPU used at rest over 10 s.
 /// </summary>
 public static class FrameHarness
 {
@@ -27,6 +28,7 @@ public static class FrameHarness
         var (ours, bytesPerFrame) = GameLoop(renderer, frames);
         var bareAgain = BareLoop(art, frames);
         var (burst, burstBytes, living) = WinBurst(renderer, frames);
+        var (deal, dealBare, dealBytes, flying) = DealFlightHarness.Run(art, renderer, frames);
         var (quiet, solving, quietWall, solvingWall, searches) = LiveLine(renderer, frames);
         var rest = AtRest(renderer, restSeconds, clockRunning: false);
         var restTicking = AtRest(renderer, restSeconds, clockRunning: true);
@@ -38,6 +40,7 @@ public static class FrameHarness
         Console.WriteLine($"frame ratio (game / bare): {ours / bare:0.00} (goal <= 1.5)");
         Console.WriteLine($"managed bytes allocated per steady frame: {bytesPerFrame:0.##} (goal 0)");
         Console.WriteLine($"win burst ({living:0} particles on average): median {burst * 1000:0.000} ms CPU per frame against a bare loop of {bareAgain * 1000:0.000} ms; ratio {burst / bareAgain:0.00} (goal <= 1.5); {burstBytes:0.##} bytes allocated per frame");
+        Console.WriteLine($"deal in flight ({flying:0.#} cards gliding on average): median {deal * 1000:0.000} ms CPU per frame against a bare loop of {dealBare * 1000:0.000} ms in alternating blocks; ratio {deal / dealBare:0.00} (goal <= 1); {dealBytes:0.##} bytes allocated per frame (goal 0)");
         Console.WriteLine($"live line, 12-card run dragged: frame thread median {solving * 1000:0.000} ms CPU ({solvingWall * 1000:0.000} ms wall) while a worker solves, "
             + $"against {quiet * 1000:0.000} ms CPU ({quietWall * 1000:0.000} ms wall) with the line off; ratio {solving / quiet:0.00}; {searches} searches finished meanwhile");
         Console.WriteLine($"at rest: {rest * 100:0.00} % of a core over {restSeconds:0} s (goal < 2 %)");
@@ -46,13 +49,13 @@ public static class FrameHarness
         return 0;
     }
 
-    private static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         values.Sort();
         return values[values.Count / 2];
     }
 
-    private static double BareLoop(CardArt art, int frames)
+    internal static double BareLoop(CardArt art, int frames)
     {
         string[] suits = ["spade", "heart", "club", "diamond"];
         var names = new string[52];

@@ -4,7 +4,7 @@ using Klondike.Platform;
 namespace Klondike.Desktop;
 
 /// <summary>
-/// The frame loop. It runs a frame only when something happened — input, a tween or particles that
+/// The frame loop. It runs a frame only when something happened — input, a tween, a card gliding or particles that
 /// move on their own, a routine that fell due (the clock's second) — and draws only when the scene
 /// changed. Otherwise it sleeps until the next input poll or the next due routine, so a game at rest
 /// costs next to nothing while its timers still fire on time.

@@ -14,7 +14,7 @@ namespace Klondike.Desktop;
 /// reference's and the other longer), card pictures from <see cref="CardArt"/> painted at the cards' pixel
 /// size, the interface pictures and texts drawn directly. A steady frame allocates nothing: texts are encoded once per change.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     private readonly CardArt _art;
     private readonly BackgroundArt _backgrounds = new();
@@ -238,6 +238,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawWhole(Platform.Scene scene)
     {
         _drawn = scene;
+        _motion = scene.Single<ViewMotion>();
         // The background covers the canvas, so only the letterbox bars need clearing: under a software
         // renderer a full-window clear costs as much as drawing the whole table once more.
         var bars = new Color(12, 20, 16, 255);
@@ -262,7 +263,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawObject(SceneObject obj, float alpha, Transform tf, float dim)
     {
+        if (_motion != null && obj == _motion.CelebrationStage && _motion.LooseCount > 0) DrawLoose(_motion, alpha, tf);
         if (!obj.ActiveSelf) return;
+        if (obj.ViewPlaced) tf = Placed(obj, tf);
         var anim = obj.Animator;
         if (anim != null && anim.Enabled)
         {
@@ -303,7 +306,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var children = obj.Children;
         if (mask == null)
         {
-            for (var i = 0; i < children.Count; i++) DrawObject(children[i], alpha, tf, dim);
+            DrawChildren(children, alpha, tf, dim);
             return;
         }
         // A mask clips its subtree to its rectangle, within whatever clipping is in force already.
@@ -342,9 +345,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawImage(SceneObject obj, Image image, float alpha, Transform tf)
     {
-        var sprite = image.ShownSprite;
+        var sprite = obj.DrawnSprite ?? image.ShownSprite;
         if (sprite == null) return;
         var rect = ScreenRect(obj, tf);
+        if (obj.DrawnTurn < 1f && !Turned(obj, ref rect)) return;
         var tint = Tint(image.Color, alpha);
         var painted = sprite.Kind switch
         {

@@ -209,7 +209,8 @@ public sealed class GameWindow : IDisposable
         Thread.Sleep(200);
     }
 
-    public void Drag(Vector2 from, Vector2 to, int steps = 12)
+    /// <summary>A press, moves in even steps, and a release; <paramref name="settleMs"/> waits after the release.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 12, int settleMs = 400)
     {
         MoveTo(from);
         Thread.Sleep(80);
@@ -222,7 +223,7 @@ public sealed class GameWindow : IDisposable
         }
         Thread.Sleep(100);
         Tool.Run(_display, "xdotool", "mouseup", "1");
-        Thread.Sleep(400);
+        if (settleMs > 0) Thread.Sleep(settleMs);
     }
 
     public Screenshot Screenshot(string? savePng = null) => Tests.Screenshot.Take(_display, savePng);

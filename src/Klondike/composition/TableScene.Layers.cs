@@ -47,8 +47,8 @@ public sealed partial class TableScene
 
     private void BuildSettingLayer(SceneObject canvas)
     {
-        SettingLayer = Layer("SettingLayer", canvas, new Vector2(520, 460));
-        Text("SettingTitle", SettingLayer, new Vector3(0, 175, 0), "SETTINGS", 34, Gold, TextAlign.Center, 480);
+        SettingLayer = Layer("SettingLayer", canvas, new Vector2(520, 520));
+        Text("SettingTitle", SettingLayer, new Vector3(0, 208, 0), "SETTINGS", 34, Gold, TextAlign.Center, 480);
         RulesButton = MakeButton("RulesButton", SettingLayer, new Vector3(0, 95, 0), new Vector2(300, 56), "RULES", GameManager.OnClickSettingLayerRuleBtn);
         StatisticsButton = MakeButton("StatisticsButton", SettingLayer, new Vector3(0, 25, 0), new Vector2(300, 56), "STATISTICS", GameManager.OnClickStatisticBtn);
         ChooserButton = MakeButton("ChooserButton", SettingLayer, new Vector3(0, -45, 0), new Vector2(300, 56), "CARDS AND TABLE", GameManager.OnClickChooserBtn);

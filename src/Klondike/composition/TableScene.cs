@@ -229,6 +229,7 @@ public sealed partial class TableScene
         interVideo._offeredReward = () => GameManager._currentAdsType;
         interVideo.BannerHidden += () => GameManager.InitializeBottomPanel(0);
 
+        BuildMotion(managers);
         BuildKeyboard(managers);
         BuildInputMap(managers);
         if (options.PresetDeal is { } preset) DealPresetAtStart(preset);

@@ -31,6 +31,9 @@ public sealed class PointerInput
     /// <summary>The object the held press began on, while it is held and has not become a drag.</summary>
     public SceneObject? Pressed => _isPressed && _dragTarget == null ? _pressed : null;
 
+    /// <summary>Whether a drag is in progress: what it moves follows the hand, frame by frame.</summary>
+    public bool IsDragging => _dragTarget != null;
+
     /// <summary>How many presses have been handled since the start: a press anywhere changes it.</summary>
     public int PressCount { get; private set; }
 

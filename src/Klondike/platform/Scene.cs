@@ -174,9 +174,16 @@ public sealed class Scene
         }
         Routines.RunFrame();
         Routines.RunEndOfFrame();
+        FrameEnded?.Invoke();
         Keyboard.EndFrame();
         if (Keyboard.HasPending) RequestNextFrame();
     }
+
+    /// <summary>
+    /// Heard once at the end of every frame, after the routines and before the keys of the frame are forgotten:
+    /// the view reads here what the frame changed, whoever changed it.
+    /// </summary>
+    public event Action? FrameEnded;
 
     /// <summary>The application quits: every component hears it once.</summary>
     public void Quit()

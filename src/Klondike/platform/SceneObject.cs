@@ -107,6 +107,39 @@ public sealed class SceneObject
         set => LocalPosition = Parent == null ? value : value - Parent.WorldPosition;
     }
 
+    private Vector3 _drawnPosition;
+
+    /// <summary>
+    /// Where the view draws the object: its world position, unless a glide of the view (<see cref="ViewMotion"/>)
+    /// still carries it from where it was drawn before. Game code never reads it; the backend draws from it.
+    /// </summary>
+    public Vector3 DrawnPosition => ViewPlaced ? _drawnPosition : WorldPosition;
+
+    /// <summary>Whether the view draws the object away from its world position this frame.</summary>
+    public bool ViewPlaced { get; private set; }
+
+    /// <summary>The drawn width as a share of the real one (1 at rest; through 0 in the middle of a turn-over).</summary>
+    public float DrawnTurn { get; internal set; } = 1f;
+
+    /// <summary>The picture the view shows in place of the image's own (the old face in the first half of a turn), or none.</summary>
+    public Sprite? DrawnSprite { get; internal set; }
+
+    /// <summary>Set while the view glides the object: it is drawn above its still siblings, as a card in the hand is.</summary>
+    public bool DrawnLifted { get; internal set; }
+
+    internal void PlaceDrawn(Vector3 position)
+    {
+        _drawnPosition = position;
+        ViewPlaced = true;
+        DrawnLifted = true;
+    }
+
+    internal void ReleaseDrawn()
+    {
+        ViewPlaced = false;
+        DrawnLifted = false;
+    }
+
     /// <summary>Moves the object under another parent, as the last child, keeping its world position if asked.</summary>
     public void SetParent(SceneObject? parent, bool keepWorldPosition = true)
     {

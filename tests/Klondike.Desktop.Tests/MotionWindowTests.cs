@@ -1,0 +1,81 @@
+using System.Numerics;
+using Microsoft.Data.Sqlite;
+
+namespace Klondike.Desktop.Tests;
+
+/// <summary>The drawn motion in the real window: what a player sees between a change and its end.</summary>
+public sealed class MotionWindowTests : IClassFixture<XServerFixture>, IDisposable
+{
+    private const float TopRowY = 800 - 50 - 10 - 77;
+    private const float TableauY = TopRowY - 154 - 22;
+    private const float Step = 154 / 3.5f;
+    private static float ColumnX(int c) => 220 + 140 * c;
+
+    private static readonly string OrderedDeal = string.Join(",", Enumerable.Range(0, 52));
+
+    private readonly XServerFixture _x;
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("klondike-motion-").FullName;
+    private readonly string _shots;
+
+    public MotionWindowTests(XServerFixture x)
+    {
+        _x = x;
+        _shots = Path.Combine(Path.GetTempPath(), "klondike-window-shots");
+        Directory.CreateDirectory(_shots);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+    }
+
+    /// <summary>A store of a player who closed the tutorial once and chose the slow speed, so a screenshot catches the glide.</summary>
+    private void StoreSlowMotion()
+    {
+        using var connection = new SqliteConnection($"Data Source={Path.Combine(_dataDir, "preferences.db")};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = """
+            CREATE TABLE prefs (
+                key        TEXT PRIMARY KEY NOT NULL,
+                kind       TEXT NOT NULL CHECK (kind IN ('int', 'text')),
+                int_value  INTEGER CHECK (int_value BETWEEN -2147483648 AND 2147483647),
+                text_value TEXT,
+                CHECK ((kind = 'int' AND typeof(int_value) = 'integer' AND text_value IS NULL)
+                    OR (kind = 'text' AND typeof(text_value) = 'text' AND int_value IS NULL)));
+            INSERT INTO prefs VALUES ('FirstPlay', 'int', 1, NULL);
+            INSERT INTO prefs VALUES ('consentVerified', 'int', 1, NULL);
+            INSERT INTO prefs VALUES ('AnimationSpeed', 'int', 0, NULL);
+            """;
+        command.ExecuteNonQuery();
+    }
+
+    [SkippableFact]
+    public void A_refused_drop_is_seen_flying_back_between_its_drop_point_and_its_home()
+    {
+        Skip.If(_x.Server.SkipReason != null, _x.Server.SkipReason);
+        StoreSlowMotion();
+        using var game = GameWindow.Start(_x.Server.Display!, "--ads-off", "--data-dir", _dataDir, "--deal", OrderedDeal);
+        Thread.Sleep(2000);
+        var home = new Vector2(ColumnX(4), TableauY - Step * 4 - 40);
+        // Low on the table, where no pile lies: the drop is refused and the card goes home.
+        var drop = new Vector2(ColumnX(1), 140);
+        var rest = game.Screenshot();
+        var path = Enumerable.Range(1, 6).Select(i => Vector2.Lerp(drop, home, i / 8f)).ToArray();
+        Assert.All(path, p => Assert.True(rest.IsFelt(game.ToScreen(p).x, game.ToScreen(p).y), $"the path at {p} is bare felt before the drag"));
+
+        game.Drag(home, drop, settleMs: 0);
+        var burst = new List<Screenshot>();
+        for (var i = 0; i < 6; i++) burst.Add(game.Screenshot(i < 3 ? Path.Combine(_shots, $"refused-{i}.png") : null));
+        Thread.Sleep(800);
+        var after = game.Screenshot(Path.Combine(_shots, "refused-home.png"));
+
+        // Somewhere on the way, strictly between the drop point and home, the card's white face is drawn.
+        var seen = burst.Any(shot => path.Any(p => shot.IsWhite(game.ToScreen(p).x, game.ToScreen(p).y)));
+        Assert.True(seen, "no screenshot of the burst shows the card between its drop point and its home");
+        Assert.All(path, p => Assert.True(after.IsFelt(game.ToScreen(p).x, game.ToScreen(p).y), $"the card is gone from {p} once home"));
+        var (hx, hy) = game.ToScreen(new Vector2(ColumnX(4) + 45, TableauY - Step * 4 - 30));
+        Assert.True(rest.IsWhite(hx, hy) && after.IsWhite(hx, hy), $"the card is home again: {after.At(hx, hy)}");
+        Assert.Equal(0, game.Terminate());
+    }
+}
