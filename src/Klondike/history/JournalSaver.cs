@@ -6,8 +6,8 @@ namespace Klondike.History;
 /// Saving as played, on the saving thread: it knows the record as last committed (a chain of snapshots sharing its
 /// nodes with the history) and writes only what a step changed, as a journal entry: the newest snapshots the step took
 /// away and those it added, with the counters. Snapshots in both that read the same are neither dropped nor written
-/// again. Every so many entries (at least <see cref="FoldEvery"/>, and never fewer than the record has snapshots, so
-/// the fold's cost spread over the steps does not grow with the game), and when asked (quit, continue), the journal is
+/// again. Every so many entries (at least <see cref="FoldEvery"/>, and never fewer than half the snapshots the record
+/// holds, so the fold's cost spread over the steps does not grow with the game), and when asked (quit, continue), the journal is
 /// folded into the record. Nothing is known yet, or the history went too far from the record: the whole record is written.
 /// </summary>
 internal sealed class JournalSaver
@@ -55,7 +55,7 @@ internal sealed class JournalSaver
             store.Append(_writer.WriteEntry(r.Counters, drop, texts, r.CardsNums));
             count++;
         }
-        if (count > 0 && (r.Fold || count >= Math.Max(FoldEvery, r.Last.Depth)))
+        if (count > 0 && (r.Fold || count >= Math.Max(FoldEvery, r.Last.Depth / 2)))
         {
             if (!Fold(store, r)) return WriteWhole(store, r);
             count = 0;

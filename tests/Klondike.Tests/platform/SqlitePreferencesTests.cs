@@ -581,4 +581,79 @@ public sealed class SqlitePreferencesTests : IDisposable
         command.CommandText = sql;
         command.ExecuteNonQuery();
     }
+
+    // ---- the journal of a key ----
+
+    private static Func<IJournalStore, Action?> Appending(string entry) => store =>
+    {
+        store.Append(System.Text.Encoding.UTF8.GetBytes(entry));
+        return null;
+    };
+
+    public static TheoryData<string> JournalEnders => new() { "SetString", "SetStringUtf8", "SetStringUtf8Later", "SetInt", "DeleteKey", "Replace" };
+
+    [Theory]
+    [MemberData(nameof(JournalEnders))]
+    public void Setting_or_deleting_a_key_empties_its_journal_in_the_same_write_and_leaves_other_keys_journals(string how)
+    {
+        using (var prefs = Open())
+        {
+            prefs.SetString("game", "base");
+            prefs.JournalLater("game", Appending("one"));
+            prefs.JournalLater("other", store => { store.Replace("x"u8.ToArray()); store.Append("kept"u8.ToArray()); return null; });
+            prefs.FlushBehind();
+            prefs.JournalLater("game", Appending("two"));
+            Assert.Equal(["one", "two"], prefs.GetJournal("game"));
+            switch (how)
+            {
+                case "SetString": prefs.SetString("game", "new"); break;
+                case "SetStringUtf8": prefs.SetStringUtf8("game", "new"u8.ToArray()); break;
+                case "SetStringUtf8Later": prefs.SetStringUtf8Later("game", Text("new")); break;
+                case "SetInt": prefs.SetInt("game", 1); break;
+                case "DeleteKey": prefs.DeleteKey("game"); break;
+                case "Replace": prefs.JournalLater("game", store => { store.Replace("new"u8.ToArray()); return null; }); break;
+            }
+            Assert.Empty(prefs.GetJournal("game"));
+        }
+        using var reopened = Open();
+        Assert.Empty(reopened.GetJournal("game"));
+        Assert.Equal(["kept"], reopened.GetJournal("other"));
+        Assert.Equal(how == "DeleteKey" ? "" : how == "SetInt" ? "" : "new", reopened.GetString("game"));
+        Assert.Empty(Logged);
+    }
+
+    [Fact]
+    public void A_journalled_write_that_fails_leaves_the_text_and_the_journal_as_they_were_and_runs_nothing_after_it()
+    {
+        using var prefs = Open();
+        prefs.SetString("game", "base");
+        var committed = false;
+        prefs.JournalLater("game", store =>
+        {
+            store.Append("half"u8.ToArray());
+            throw new IOException("the disk went away");
+        });
+        prefs.JournalLater("other", store => { store.Replace("x"u8.ToArray()); return () => committed = true; });
+        prefs.FlushBehind();
+        Assert.Equal("base", prefs.GetString("game"));
+        Assert.Empty(prefs.GetJournal("game"));
+        Assert.True(committed);
+        Assert.Contains(Logged, l => l.Contains("'game'", StringComparison.Ordinal) && l.Contains("the disk went away", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_journal_table_of_another_shape_makes_the_file_unusable_and_it_is_moved_aside()
+    {
+        using (var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
+        {
+            Directory.CreateDirectory(_directory);
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, int_value INTEGER, text_value TEXT); CREATE TABLE journal (n INTEGER, body BLOB)";
+            command.ExecuteNonQuery();
+        }
+        using var prefs = Open();
+        Assert.Contains(Logged, l => l.Contains("journal table has the columns", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFiles(_directory, SqlitePreferences.FileName + ".corrupt-*"));
+    }
 }
