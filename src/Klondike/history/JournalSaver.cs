@@ -15,8 +15,9 @@ internal sealed class JournalSaver
     /// <summary>The fewest entries the journal gathers before it is folded into the record.</summary>
     public const int FoldEvery = 100;
 
-    // An entry adds at most this many snapshots, and a step's history is compared this far back; beyond, a whole write.
-    private const int MostChanged = 16;
+    // An entry adds at most this many snapshots, and a step's history is compared this far back; beyond, a whole
+    // write. (Steps pile up only while the thread is busy, as with a fold of a long game: one entry then takes them all.)
+    private const int MostChanged = 256;
 
     private readonly SavedGameWriter _writer;
     private readonly DebugLog _log;
@@ -48,19 +49,22 @@ internal sealed class JournalSaver
         var (drop, push) = diff;
         var count = _journalCount >= 0 ? _journalCount : store.JournalCount;
         var lastText = _storedLastText;
+        byte[]? entry = null;
         if (drop > 0 || push.Count > 0 || r.Counters != _storedCounters || !r.CardsNums.AsSpan().SequenceEqual(_storedNums))
         {
             var texts = push.ConvertAll(n => _writer.StateText(n.State));
             lastText = push.Count > 0 ? texts[^1] : null;
-            store.Append(_writer.WriteEntry(r.Counters, drop, texts, r.CardsNums));
-            count++;
+            entry = _writer.WriteEntry(r.Counters, drop, texts, r.CardsNums).ToArray();
         }
-        if (count > 0 && (r.Fold || count >= Math.Max(FoldEvery, r.Last.Depth / 2)))
+        var entries = count + (entry == null ? 0 : 1);
+        if (entries > 0 && (r.Fold || entries >= Math.Max(FoldEvery, r.Last.Depth / 2)))
         {
-            if (!Fold(store, r)) return WriteWhole(store, r);
-            count = 0;
+            // The fold is read and made before anything is written, so the file is locked only while it is written.
+            if (!Fold(store, entry)) return WriteWhole(store, r);
+            return () => Remember(r, lastText, 0);
         }
-        return () => Remember(r, lastText, count);
+        if (entry != null) store.Append(entry);
+        return () => Remember(r, lastText, entries);
     }
 
     private Action WriteWhole(IJournalStore store, Request r)
@@ -80,12 +84,14 @@ internal sealed class JournalSaver
         _known = true;
     }
 
-    /// <summary>The record's text with the journal folded in replaces both; false when the stored text does not fold.</summary>
-    private bool Fold(IJournalStore store, Request r)
+    /// <summary>The record's text with the journal and the new entry folded in replaces both; false when it does not fold.</summary>
+    private bool Fold(IJournalStore store, byte[]? entry)
     {
         var text = store.ReadText();
         if (text == null) return false;
-        var folded = SavedGameJournal.Fold(text, store.ReadJournal());
+        var entries = new List<byte[]>(store.ReadJournal());
+        if (entry != null) entries.Add(entry);
+        var folded = SavedGameJournal.Fold(text, entries);
         if (!folded.Readable || folded.Problem != null)
         {
             _log.Warning($"Saved game: the journal does not fold into the stored record ({folded.Problem}); the record is written whole");

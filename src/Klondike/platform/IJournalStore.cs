@@ -1,9 +1,10 @@
 namespace Klondike.Platform;
 
 /// <summary>
-/// One key's stored text and its journal, as the saving thread sees them inside the one transaction of a
-/// journalled write (<see cref="IPreferences.JournalLater"/>): what is read here is what is committed so far,
-/// and everything written here lands together or not at all.
+/// One key's stored text and its journal, as the saving thread sees them in a journalled write
+/// (<see cref="IPreferences.JournalLater"/>): what is read here is what is committed so far (no one else writes the
+/// key meanwhile), and everything written here is one transaction, landing together or not at all. Read first, then
+/// write: the transaction, and the file's write lock, begin with the first write.
 /// </summary>
 public interface IJournalStore
 {

@@ -48,6 +48,7 @@ internal sealed partial class WriteBehind
             command.Parameters.AddWithValue("$key", key);
             command.Parameters.Add(new SqliteParameter("$entry", entry));
             var before = JournalCount;
+            owner.BeginWriting();
             command.ExecuteNonQuery();
             _count = before + 1;
             Interlocked.Add(ref owner._bytesWritten, entry.Length);

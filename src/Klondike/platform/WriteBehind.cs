@@ -137,17 +137,34 @@ internal sealed partial class WriteBehind : IDisposable
             limit.ExecuteNonQuery();
         }
         Action? committed = null;
-        Run(connection, "BEGIN IMMEDIATE");
+        // The transaction begins with the request's first write: what it reads before (a long game's record, to
+        // fold) is read without holding the file's write lock, so the game's own writes do not wait on it. Only this
+        // thread writes the key meanwhile: a write of it on the game's thread first waits for this one.
+        _writing = false;
         try
         {
-            if (request is Func<ReadOnlyMemory<byte>> produce) Replace(key, produce());
-            else committed = ((Func<IJournalStore, Action?>)request)(new Store(this, key));
-            Run(connection, "COMMIT");
+            if (request is Func<ReadOnlyMemory<byte>> produce)
+            {
+                var utf8 = produce();
+                Replace(key, utf8);
+            }
+            else
+            {
+                committed = ((Func<IJournalStore, Action?>)request)(new Store(this, key));
+            }
+            if (_writing) Run(connection, "COMMIT");
         }
         catch
         {
-            try { Run(connection, "ROLLBACK"); } catch (SqliteException) { }
+            if (_writing)
+            {
+                try { Run(connection, "ROLLBACK"); } catch (SqliteException) { }
+            }
             throw;
+        }
+        finally
+        {
+            _writing = false;
         }
         committed?.Invoke();
         Written++;
@@ -161,6 +178,7 @@ internal sealed partial class WriteBehind : IDisposable
     /// <summary>The key's text becomes <paramref name="utf8"/> and its journal is emptied (inside the request's transaction).</summary>
     private void Replace(string key, ReadOnlyMemory<byte> utf8)
     {
+        BeginWriting();
         _upsert!.Parameters["$key"].Value = key;
         _upsert.Parameters["$text"].Value = utf8;
         try
@@ -174,6 +192,16 @@ internal sealed partial class WriteBehind : IDisposable
         _clearJournal!.Parameters["$key"].Value = key;
         _clearJournal.ExecuteNonQuery();
         Interlocked.Add(ref _bytesWritten, utf8.Length);
+    }
+
+    private bool _writing;
+
+    /// <summary>Opens the request's transaction at its first write.</summary>
+    private void BeginWriting()
+    {
+        if (_writing) return;
+        Run(_connection!, "BEGIN IMMEDIATE");
+        _writing = true;
     }
 
     private SqliteConnection Connection()
