@@ -14,11 +14,12 @@ namespace Klondike.Benchmarks;
 /// </summary>
 public static partial class SaveHarness
 {
-    public static int Run(int rounds)
+    /// <summary>The harness at the given game lengths (100, 1,000 and 10,000 snapshots unless told).</summary>
+    public static int Run(int rounds, int[] lengths)
     {
         // A round that is not reported first: the runtime compiles hot code again, faster, after some calls.
         Measure(100, 40, report: false);
-        foreach (var snapshots in new[] { 100, 1000, 10000 }) Measure(snapshots, rounds, report: true);
+        foreach (var snapshots in lengths.Length > 0 ? lengths : [100, 1000, 10000]) Measure(snapshots, rounds, report: true);
         return 0;
     }
 
