@@ -18,7 +18,8 @@ public sealed partial class UndoPerformer
     private TableReferences? _references;
     private SavedGameWriter? _writer;
 
-    private (string Text, int JournalCount, UndoData Record)? _lastRead;
+    // The record read at start-up, with what tells its stored text apart (length, journal length, a hash of both).
+    private (int Length, int JournalCount, int Hash, UndoData Record)? _lastRead;
 
     private TableReferences References => _references ??= new TableReferences(_cardLogicComponent);
 
@@ -174,66 +175,5 @@ public sealed partial class UndoPerformer
         Scene.Preferences.DeleteKey(_lastGameKey);
         Scene.Preferences.DeleteKey(LastGameRuleKey);
         _saver = null;
-    }
-
-    /// <summary>
-    /// The stored game's text as a continue reads it: the record with its journal folded in, up to the last whole
-    /// entry. A damaged entry, and every one after it, is left out with a log line and kept aside.
-    /// </summary>
-    internal string StoredText()
-    {
-        var prefs = Scene.Preferences;
-        var text = prefs.GetString(_lastGameKey, "");
-        var journal = prefs.GetJournal(_lastGameKey);
-        return journal.Count == 0 ? text : Fold(text, journal);
-    }
-
-    private string Fold(string text, IReadOnlyList<string> journal)
-    {
-        var entries = new List<byte[]>(journal.Count);
-        foreach (var entry in journal) entries.Add(Encoding.UTF8.GetBytes(entry));
-        var folded = SavedGameJournal.Fold(Encoding.UTF8.GetBytes(text), entries);
-        // A record that is no record is refused as it stands, below.
-        if (!folded.Readable) return text;
-        if (folded.Problem != null)
-        {
-            _journalDamaged = true;
-            var left = string.Join("\n", journal.Skip(folded.Applied));
-            Scene.Log.Warning($"Saved game: its journal's {folded.Problem}; the game continues from the last whole step, {SetAside(left)}");
-        }
-        return Encoding.UTF8.GetString(folded.Text.Span);
-    }
-
-    /// <summary>Reads and checks the stored text; logs why when it is no usable record.</summary>
-    internal bool TryReadStoredGame(out UndoData record)
-    {
-        record = null!;
-        var prefs = Scene.Preferences;
-        if (!prefs.HasKey(_lastGameKey)) return false;
-        var stored = prefs.GetString(_lastGameKey, "");
-        var journal = prefs.GetJournal(_lastGameKey);
-        if (_lastRead is { } last && ReferenceEquals(last.Text, stored) && last.JournalCount == journal.Count)
-        {
-            // Start-up asks whether there is a game, then loads it: the same text is read once.
-            record = last.Record;
-            return true;
-        }
-        var text = journal.Count == 0 ? stored : Fold(stored, journal);
-        if (!RecordJson.TryDeserialize(text, RecordType, out var read, out var reason) || read == null)
-        {
-            if (text.Length > 0) Scene.Log.Warning($"Saved game ignored: {reason}; {SetAside(text)}");
-            return false;
-        }
-        var problem = SavedGameCheck.Check(read, _cardLogicComponent, DefaultUndoCounts);
-        if (problem != null)
-        {
-            Scene.Log.Warning($"Saved game ignored: {problem}; {SetAside(text)}");
-            return false;
-        }
-        var dropped = SavedGameCheck.DropBrokenHistory(read, _cardLogicComponent);
-        if (dropped > 0) Scene.Log.Warning($"Saved game: {dropped} older snapshots that are not a valid table were dropped from its undo history");
-        record = read;
-        _lastRead = (stored, journal.Count, read);
-        return true;
     }
 }

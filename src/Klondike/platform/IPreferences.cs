@@ -25,10 +25,16 @@ public interface IPreferences
     void SetStringUtf8Later(string key, Func<ReadOnlyMemory<byte>> produce);
 
     /// <summary>
-    /// The journal of <paramref name="key"/>: the entries appended since its text was last set, oldest first (an entry
-    /// that is not text reads as empty). Settles a journalled write of the key that is still waiting.
+    /// The key's text as UTF-8, or null when it holds none: a large value (the saved game) read without a string in
+    /// between, and without being kept in memory by the store.
     /// </summary>
-    IReadOnlyList<string> GetJournal(string key);
+    byte[]? GetStringUtf8(string key);
+
+    /// <summary>
+    /// The journal of <paramref name="key"/>: the entries appended since its text was last set, oldest first, as
+    /// UTF-8 (an entry that is not text reads as empty). Settles a journalled write of the key that is still waiting.
+    /// </summary>
+    IReadOnlyList<byte[]> GetJournal(string key);
 
     /// <summary>
     /// A journalled write of <paramref name="key"/>, later and off the caller's thread where the store can:

@@ -38,7 +38,9 @@ public sealed class MemoryPreferences : IPreferences
         _journals.Remove(key);
     }
 
-    public IReadOnlyList<string> GetJournal(string key) => _journals.TryGetValue(key, out var j) ? j.ToArray() : [];
+    public byte[]? GetStringUtf8(string key) => _values.TryGetValue(key, out var v) && v is string s ? Encoding.UTF8.GetBytes(s) : null;
+
+    public IReadOnlyList<byte[]> GetJournal(string key) => _journals.TryGetValue(key, out var j) ? j.ConvertAll(Encoding.UTF8.GetBytes) : [];
 
     /// <summary>Stands in for a journal row written by other hands (a damaged entry), for tests.</summary>
     public void AppendJournal(string key, string entry) => Journal(key).Add(entry);
@@ -59,7 +61,7 @@ public sealed class MemoryPreferences : IPreferences
     {
         public byte[]? ReadText() => prefs._values.TryGetValue(key, out var v) && v is string s ? Encoding.UTF8.GetBytes(s) : null;
 
-        public IReadOnlyList<byte[]> ReadJournal() => prefs.GetJournal(key).Select(Encoding.UTF8.GetBytes).ToArray();
+        public IReadOnlyList<byte[]> ReadJournal() => prefs.GetJournal(key);
 
         public int JournalCount => prefs._journals.TryGetValue(key, out var j) ? j.Count : 0;
 

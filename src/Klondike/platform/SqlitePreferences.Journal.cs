@@ -28,26 +28,48 @@ public sealed partial class SqlitePreferences
     private int _transactionDepth;
     private bool _failedInTransaction;
 
-    public IReadOnlyList<string> GetJournal(string key)
+    public IReadOnlyList<byte[]> GetJournal(string key)
     {
         ThrowIfUnusable(key);
         if (_behind.Has(key)) _behind.Flush();
-        var entries = new List<string>();
+        var entries = new List<byte[]>();
         try
         {
             using var command = _connection.CreateCommand();
-            command.CommandText = "SELECT entry FROM journal WHERE key = $key ORDER BY seq";
+            command.CommandText = "SELECT typeof(entry), CAST(entry AS BLOB) FROM journal WHERE key = $key ORDER BY seq";
             command.Parameters.AddWithValue("$key", key);
             using var reader = command.ExecuteReader();
             // An entry written by other hands as bytes or a number is no entry of ours: it reads as empty, which the
             // reader of the journal refuses with a line of its own.
-            while (reader.Read()) entries.Add(reader.GetValue(0) as string ?? "");
+            while (reader.Read()) entries.Add(reader.GetString(0) == "text" && !reader.IsDBNull(1) ? (byte[])reader.GetValue(1) : []);
         }
         catch (SqliteException ex)
         {
             _log.Warning($"Preferences file {FilePath}: reading the journal of '{key}' failed ({ex.Message}); read {entries.Count} entries");
         }
         return entries;
+    }
+
+    /// <summary>The key's text as UTF-8; a value kept in the file only is read from it and not kept in memory.</summary>
+    public byte[]? GetStringUtf8(string key)
+    {
+        ThrowIfUnusable(key);
+        if (_behind.Has(key)) _behind.Flush();
+        if (!_values.TryGetValue(key, out var v)) return null;
+        if (v is string s) return System.Text.Encoding.UTF8.GetBytes(s);
+        if (v != InFileOnly) return null;
+        try
+        {
+            using var command = _connection.CreateCommand();
+            command.CommandText = "SELECT CAST(text_value AS BLOB) FROM prefs WHERE key = $key AND kind = 'text'";
+            command.Parameters.AddWithValue("$key", key);
+            return command.ExecuteScalar() as byte[] ?? [];
+        }
+        catch (SqliteException ex)
+        {
+            _log.Warning($"Preferences file {FilePath}: reading '{key}' failed ({ex.Message})");
+            return null;
+        }
     }
 
     /// <summary>

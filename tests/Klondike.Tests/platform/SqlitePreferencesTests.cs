@@ -603,7 +603,7 @@ public sealed class SqlitePreferencesTests : IDisposable
             prefs.JournalLater("other", store => { store.Replace("x"u8.ToArray()); store.Append("kept"u8.ToArray()); return null; });
             prefs.FlushBehind();
             prefs.JournalLater("game", Appending("two"));
-            Assert.Equal(["one", "two"], prefs.GetJournal("game"));
+            Assert.Equal(["one", "two"], prefs.GetJournal("game").Select(System.Text.Encoding.UTF8.GetString));
             switch (how)
             {
                 case "SetString": prefs.SetString("game", "new"); break;
@@ -617,7 +617,7 @@ public sealed class SqlitePreferencesTests : IDisposable
         }
         using var reopened = Open();
         Assert.Empty(reopened.GetJournal("game"));
-        Assert.Equal(["kept"], reopened.GetJournal("other"));
+        Assert.Equal(["kept"], reopened.GetJournal("other").Select(System.Text.Encoding.UTF8.GetString));
         Assert.Equal(how == "DeleteKey" ? "" : how == "SetInt" ? "" : "new", reopened.GetString("game"));
         Assert.Empty(Logged);
     }
