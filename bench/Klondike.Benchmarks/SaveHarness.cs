@@ -49,12 +49,13 @@ public static partial class SaveHarness
             {
                 // A real step: its snapshot, the session's counting and the save request; then its write behind.
                 var before = prefs.BytesWrittenBehind;
+                var busy = prefs.TimeWritingBehind;
                 var watch = Stopwatch.StartNew();
                 logic.OnClickPack();
                 step.Add(watch.Elapsed.TotalMilliseconds);
-                watch.Restart();
                 prefs.FlushBehind();
-                behind.Add(watch.Elapsed.TotalMilliseconds);
+                // The saving thread's own time on the step: finding the change, the entry, its commit and flush.
+                behind.Add((prefs.TimeWritingBehind - busy).TotalMilliseconds);
                 var written = prefs.BytesWrittenBehind - before;
                 bytes.Add(written);
 

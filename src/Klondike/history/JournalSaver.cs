@@ -28,9 +28,17 @@ internal sealed class JournalSaver
     private int[]? _storedNums;
     private int _journalCount = -1;
 
-    /// <summary>A saver that knows nothing stored (its first write is whole), or one that knows the record committed.</summary>
-    public JournalSaver(TableReferences references, DebugLog log, HistoryNode? stored = null, SavedCounters counters = default, int[]? cardsNums = null)
+    private ReadOnlyMemory<byte>? _pendingWhole;
+
+    /// <summary>
+    /// A saver that knows nothing stored (its first write is whole), or one that knows the record committed; or one
+    /// that knows the record whose text <paramref name="whole"/> is, which its first write puts in place of the stored
+    /// record and journal (the journal a continue folded in).
+    /// </summary>
+    public JournalSaver(TableReferences references, DebugLog log, HistoryNode? stored = null, SavedCounters counters = default, int[]? cardsNums = null,
+        ReadOnlyMemory<byte>? whole = null)
     {
+        _pendingWhole = whole;
         _writer = new SavedGameWriter(references);
         _log = log;
         _known = cardsNums != null;
@@ -45,6 +53,13 @@ internal sealed class JournalSaver
     /// <summary>Brings the store up to <paramref name="r"/>; answers what to remember once the transaction has committed.</summary>
     public Action? Write(IJournalStore store, Request r)
     {
+        var whole = _pendingWhole;
+        if (whole != null)
+        {
+            // First the record as the continue read it (a request that supersedes the continue's own still does this).
+            store.Replace(whole.Value);
+            _journalCount = 0;
+        }
         if (!_known || Difference(r.Last) is not { } diff) return WriteWhole(store, r);
         var (drop, push) = diff;
         var count = _journalCount >= 0 ? _journalCount : store.JournalCount;
@@ -76,6 +91,7 @@ internal sealed class JournalSaver
 
     private void Remember(Request r, byte[]? lastText, int journalCount)
     {
+        _pendingWhole = null;
         _stored = r.Last;
         _storedLastText = lastText;
         _storedCounters = r.Counters;

@@ -29,7 +29,6 @@ public sealed partial class UndoPerformer
         if (!folded.Readable) return text;
         if (folded.Problem != null)
         {
-            _journalDamaged = true;
             var left = string.Join("\n", journal.Skip(folded.Applied).Select(e => Encoding.UTF8.GetString(e)));
             Scene.Log.Warning($"Saved game: its journal's {folded.Problem}; the game continues from the last whole step, {SetAside(left)}");
         }
@@ -78,6 +77,7 @@ public sealed partial class UndoPerformer
         if (dropped > 0) Scene.Log.Warning($"Saved game: {dropped} older snapshots that are not a valid table were dropped from its undo history");
         record = read;
         _lastRead = (length, entries, hash, read);
+        _foldedAtRead = entries == 0 ? null : (read, text);
         return true;
     }
 

@@ -28,8 +28,8 @@ public sealed partial class UndoPerformer
     // What the saving thread knows of the stored record; a new one whenever the game's thread writes or deletes it.
     private JournalSaver? _saver;
     private int _storedRule = -1;
-    // The journal read at start-up had a damaged entry: the continue writes the record whole, dropping it.
-    private bool _journalDamaged;
+    // The record with its journal folded in, as the start-up's read made it: what the continue writes.
+    private (UndoData Record, ReadOnlyMemory<byte> Text)? _foldedAtRead;
 
     /// <summary>
     /// Brings the stored game up to date after a step, off the frame's path: the history as it stands and the
@@ -119,8 +119,11 @@ public sealed partial class UndoPerformer
         _head = stored.Parent;
         record.States.RemoveAt(record.States.Count - 1);
         var counters = new SavedCounters(record.IsCountable, record.AvailableUndoCounts, record.Score, record.Steps, record.Time);
-        _saver = _journalDamaged ? new JournalSaver(References, Scene.Log) : new JournalSaver(References, Scene.Log, stored, counters, record.CardsNums);
-        _journalDamaged = false;
+        // The journal read is folded into the record: the text the read made is written as it is (leaving out a
+        // damaged entry, kept aside), so the saving thread neither reads nor folds it again.
+        var whole = _foldedAtRead is { } folded && ReferenceEquals(folded.Record, record) ? folded.Text : (ReadOnlyMemory<byte>?)null;
+        _saver = new JournalSaver(References, Scene.Log, stored, counters, record.CardsNums, whole);
+        _foldedAtRead = null;
         Store(stored, record.Time, record.Steps, record.Score, fold: true);
         ActivateUndoButton();
         _cardLogicComponent.ReportStep(StepKind.Load);

@@ -51,7 +51,10 @@ public sealed partial class UndoPerformer : Component
         table.Reset += ResetUndoStates;
         table.StepCarriedOut += step =>
         {
-            if (step.Kind == StepKind.Deal) ResetUndoStates();
+            if (step.Kind != StepKind.Deal) return;
+            ResetUndoStates();
+            // A stored game not continued: the text read for it is not needed.
+            _foldedAtRead = null;
         };
     }
 

@@ -239,6 +239,9 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     /// <summary>The bytes of text and journal entries the saving thread has handed to the file so far, for benchmarks.</summary>
     public long BytesWrittenBehind => _behind.BytesWritten;
 
+    /// <summary>The time the saving thread has spent making and writing values so far, for benchmarks.</summary>
+    public TimeSpan TimeWritingBehind => _behind.Busy;
+
     /// <summary>Stands in for a full disk in tests: the file may grow to this many pages and no further.</summary>
     internal void LimitSize(long pages)
     {

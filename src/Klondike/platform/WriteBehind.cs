@@ -46,6 +46,11 @@ internal sealed partial class WriteBehind : IDisposable
 
     private long _bytesWritten;
 
+    /// <summary>The time the thread has spent making and writing requests, for benchmarks.</summary>
+    public TimeSpan Busy => TimeSpan.FromTicks(Interlocked.Read(ref _busyTicks));
+
+    private long _busyTicks;
+
     public void Enqueue(string key, Func<ReadOnlyMemory<byte>> produce) => EnqueueRequest(key, produce);
 
     public void EnqueueJournal(string key, Func<IJournalStore, Action?> write) => EnqueueRequest(key, write);
@@ -107,6 +112,7 @@ internal sealed partial class WriteBehind : IDisposable
                 _pending.Remove(key);
                 _inFlight = key;
             }
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             try
             {
                 Write(key, request);
@@ -118,6 +124,7 @@ internal sealed partial class WriteBehind : IDisposable
             }
             finally
             {
+                Interlocked.Add(ref _busyTicks, System.Diagnostics.Stopwatch.GetElapsedTime(started).Ticks);
                 lock (_lock)
                 {
                     _inFlight = null;
