@@ -42,9 +42,6 @@ public sealed class MemoryPreferences : IPreferences
 
     public IReadOnlyList<byte[]> GetJournal(string key) => _journals.TryGetValue(key, out var j) ? j.ConvertAll(Encoding.UTF8.GetBytes) : [];
 
-    /// <summary>Stands in for a journal row written by other hands (a damaged entry), for tests.</summary>
-    public void AppendJournal(string key, string entry) => Journal(key).Add(entry);
-
     public void JournalLater(string key, Func<IJournalStore, Action?> write) => write(new Store(this, key))?.Invoke();
 
     public void WriteTogether(Action writes) => writes();

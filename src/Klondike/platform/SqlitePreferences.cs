@@ -239,6 +239,9 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     /// <summary>The bytes of text and journal entries the saving thread has handed to the file so far, for benchmarks.</summary>
     public long BytesWrittenBehind => _behind.BytesWritten;
 
+    /// <summary>The saving thread's synchronous setting as SQLite reports it (2 is FULL; -1 before its first write).</summary>
+    internal int SavingThreadSynchronous => _behind.Synchronous;
+
     /// <summary>The time the saving thread has spent making and writing values so far, for benchmarks.</summary>
     public TimeSpan TimeWritingBehind => _behind.Busy;
 

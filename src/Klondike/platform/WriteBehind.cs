@@ -33,6 +33,9 @@ internal sealed partial class WriteBehind : IDisposable
         _log = log;
     }
 
+    /// <summary>The thread's connection's synchronous setting as SQLite reports it (2 is FULL), once it has written; for tests.</summary>
+    public int Synchronous { get; private set; } = -1;
+
     /// <summary>Pages the file may grow to, for tests that stand in for a full disk; 0 for no limit.</summary>
     public long MaxPageCount { get; set; }
 
@@ -225,6 +228,11 @@ internal sealed partial class WriteBehind : IDisposable
         // The game's record is written here: each commit reaches the disk before the thread moves on, so a power
         // cut loses at most the step whose write was under way.
         Run(_connection, "PRAGMA synchronous = FULL");
+        using (var check = _connection.CreateCommand())
+        {
+            check.CommandText = "PRAGMA synchronous";
+            Synchronous = Convert.ToInt32(check.ExecuteScalar());
+        }
         _upsert = _connection.CreateCommand();
         _upsert.CommandText = """
             INSERT INTO prefs (key, kind, int_value, text_value) VALUES ($key, 'text', NULL, CAST($text AS TEXT))

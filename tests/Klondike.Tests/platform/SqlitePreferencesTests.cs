@@ -642,6 +642,20 @@ public sealed class SqlitePreferencesTests : IDisposable
     }
 
     [Fact]
+    public void The_saving_thread_commits_each_write_with_a_flush_to_the_disk_and_a_kill_after_it_loses_nothing()
+    {
+        using var prefs = Open();
+        prefs.JournalLater("LastGameKey", store => { store.Replace("record"u8.ToArray()); store.Append("step"u8.ToArray()); return null; });
+        prefs.FlushBehind();
+        // FULL: a commit returns once the log is on the disk, so a power cut after it keeps it.
+        Assert.Equal(2, prefs.SavingThreadSynchronous);
+        // What a kill leaves: no Save, no close; a second connection reads it all.
+        using var other = Open();
+        Assert.Equal("record", other.GetString("LastGameKey"));
+        Assert.Equal(["step"], other.GetJournal("LastGameKey").Select(System.Text.Encoding.UTF8.GetString));
+    }
+
+    [Fact]
     public void A_journal_table_of_another_shape_makes_the_file_unusable_and_it_is_moved_aside()
     {
         using (var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
