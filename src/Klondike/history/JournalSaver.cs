@@ -7,8 +7,8 @@ namespace Klondike.History;
 /// nodes with the history) and writes only what a step changed, as a journal entry: the newest snapshots the step took
 /// away and those it added, with the counters. Snapshots in both that read the same are neither dropped nor written
 /// again. Every so many entries (at least <see cref="FoldEvery"/>, and never fewer than half the snapshots the record
-/// holds, so the fold's cost spread over the steps does not grow with the game), and when asked (quit, continue), the journal is
-/// folded into the record. Nothing is known yet, or the history went too far from the record: the whole record is written.
+/// holds, so the fold's cost spread over the steps does not grow with the game), and when asked (quit, continue), the
+/// journal is folded into the record. Nothing known yet, or a history too far from the record: the record is written whole.
 /// </summary>
 internal sealed class JournalSaver
 {
@@ -58,11 +58,10 @@ internal sealed class JournalSaver
         {
             // First the record as the continue read it (a request that supersedes the continue's own still does this).
             store.Replace(whole.Value);
-            _journalCount = 0;
         }
         if (!_known || Difference(r.Last) is not { } diff) return WriteWhole(store, r);
         var (drop, push) = diff;
-        var count = _journalCount >= 0 ? _journalCount : store.JournalCount;
+        var count = whole != null ? 0 : _journalCount >= 0 ? _journalCount : store.JournalCount;
         var lastText = _storedLastText;
         byte[]? entry = null;
         if (drop > 0 || push.Count > 0 || r.Counters != _storedCounters || !r.CardsNums.AsSpan().SequenceEqual(_storedNums))
