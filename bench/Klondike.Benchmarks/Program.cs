@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 using Klondike.Benchmarks;
 
 // "frames [N] [restSeconds]" runs the window harness (start it under xvfb-run); "assist [rounds]" the auto-complete
-// and drag-latency harness; "save [rounds]" the save after every step; "solve [N] [seconds] [workers] [searches]" the
+// and drag-latency harness; "save [rounds] [lengths...]" the save after every step (and "save-continue DIR", its continue in a process of its own); "solve [N] [seconds] [workers] [searches]" the
 // solver's times and memory over N seeded deals of each rule (workers deals at a time, searches threads on each); "share", "agree", "decided", "each", "tail" and "dealer" (below) its
 // winnable share, its pruning against the plain search, deals decided in a fixed number of nodes, single searches,
 // the deals longer searches decide, and a winnable-only deal against a plain one; anything else goes to BenchmarkDotNet.
@@ -16,9 +16,11 @@ if (args.Length > 0 && args[0] == "assist")
 {
     return AssistHarness.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 21);
 }
+if (args.Length > 1 && args[0] == "save-continue") return SaveHarness.ContinueIn(args[1]);
 if (args.Length > 0 && args[0] == "save")
 {
-    return SaveHarness.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 21);
+    return SaveHarness.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 21,
+        args.Skip(2).Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray());
 }
 if (args.Length > 0 && args[0] == "solve")
 {

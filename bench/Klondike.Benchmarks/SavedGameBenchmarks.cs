@@ -17,6 +17,7 @@ public class SavedGameBenchmarks
     private string _dir = null!;
     private byte[] _bytes = null!;
     private string _rawPath = null!;
+    private Klondike.History.SavedGameWriter _writer = null!;
 
     [Params(1000)]
     public int Snapshots { get; set; }
@@ -31,6 +32,8 @@ public class SavedGameBenchmarks
         for (var i = 0; i < Snapshots - 1; i++) logic.OnClickPack();
         _table.UndoPerformer.WriteUndoState();
         _table.UndoPerformer.SaveGame(600, Snapshots, 120);
+        _prefs.FlushBehind();
+        _writer = new Klondike.History.SavedGameWriter(new Klondike.History.TableReferences(_table.CardLogic));
         var text = _prefs.GetString("LastGameKey");
         _bytes = Encoding.UTF8.GetBytes(text);
         _rawPath = Path.Combine(_dir, "raw.json");
@@ -47,20 +50,13 @@ public class SavedGameBenchmarks
     [Benchmark(Baseline = true, Description = "File.WriteAllBytes of the same bytes")]
     public void RawWrite() => File.WriteAllBytes(_rawPath, _bytes);
 
-    [Benchmark(Description = "SaveGame: serialize and store (snapshot texts made before)")]
-    public void Save() => _table.UndoPerformer.SaveGame(600, Snapshots, 120);
+    [Benchmark(Description = "The whole record: serialize every snapshot and store it (a fold from memory)")]
+    public void Save() => _prefs.SetStringUtf8("LastGameKey", _writer.Write(_table.UndoPerformer.StatesData));
 
-    [Benchmark(Description = "SaveGame, first save of the game: every snapshot serialized")]
-    public void SaveCold()
-    {
-        foreach (var state in _table.UndoPerformer.StatesData.States) state.CachedJson = null;
-        _table.UndoPerformer.SaveGame(600, Snapshots, 120);
-    }
-
-    [Benchmark(Description = "Quit: first save and the durable checkpoint")]
+    [Benchmark(Description = "Quit: the whole record and the durable checkpoint")]
     public void Quit()
     {
-        SaveCold();
+        Save();
         _prefs.Save();
     }
 

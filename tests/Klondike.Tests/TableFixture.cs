@@ -8,16 +8,19 @@ namespace Klondike.Tests;
 /// <summary>The real composed scene on a headless driver, with in-memory preferences and a seeded random source.</summary>
 public sealed class TableFixture
 {
-    private TableFixture(TableScene table, MemoryPreferences prefs, DebugLog log)
+    private TableFixture(TableScene table, IPreferences prefs, DebugLog log)
     {
         Table = table;
-        Prefs = prefs;
+        Store = prefs;
         Log = log;
         Driver = new HeadlessDriver(table.Scene);
     }
 
     public TableScene Table { get; }
-    public MemoryPreferences Prefs { get; }
+    /// <summary>The scene's preferences, in memory or in a file.</summary>
+    public IPreferences Store { get; }
+
+    public MemoryPreferences Prefs => Store as MemoryPreferences ?? throw new InvalidOperationException("this table keeps its preferences in a file: use Store");
     public DebugLog Log { get; }
     public HeadlessDriver Driver { get; }
     public CardLogic Logic => Table.CardLogic;
@@ -42,6 +45,12 @@ public sealed class TableFixture
             prefs = new MemoryPreferences();
             prefs.SetInt("FirstPlay", 1);
         }
+        return CreateOn(prefs, options, seed, start, services);
+    }
+
+    /// <summary>A started table on the given preferences (a file, for the tests of what survives a kill).</summary>
+    public static TableFixture CreateOn(IPreferences prefs, TableOptions? options = null, int seed = 7, bool start = true, Action<SceneServices>? services = null)
+    {
         var log = new DebugLog();
         var world = new SceneServices(prefs, new Resources(), log, new RandomSource(new Random(seed)));
         services?.Invoke(world);

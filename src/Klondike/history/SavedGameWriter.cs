@@ -8,7 +8,8 @@ namespace Klondike.History;
 /// <summary>
 /// Writes the saved-game record as compact UTF-8 JSON straight from the snapshot records, field by field in
 /// declaration order: the same text the record contract reads back, made without the contract's per-field
-/// indirection, into one buffer that is reused from save to save. A game of a thousand moves is ten megabytes.
+/// indirection, into one buffer that is reused from save to save. A game of a thousand moves is ten megabytes; a
+/// journal entry, a snapshot or two.
 /// </summary>
 internal sealed class SavedGameWriter
 {
@@ -38,7 +39,7 @@ internal sealed class SavedGameWriter
     private static readonly JsonEncodedText Y = JsonEncodedText.Encode("y");
     private static readonly JsonEncodedText Z = JsonEncodedText.Encode("z");
 
-    private readonly ArrayBufferWriter<byte> _buffer = new(1 << 16);
+    private ArrayBufferWriter<byte> _buffer = new(1 << 16);
     private readonly ArrayBufferWriter<byte> _stateBuffer = new(1 << 14);
     private readonly Utf8JsonWriter _writer;
     private readonly Utf8JsonWriter _stateWriter;
@@ -52,28 +53,67 @@ internal sealed class SavedGameWriter
         _stateWriter = new Utf8JsonWriter(_stateBuffer, options);
     }
 
+    /// <summary>The name of the snapshot list and of the deal order, for the journal's fold.</summary>
+    internal static JsonEncodedText StatesName => States;
+
+    internal static JsonEncodedText CardsNumsName => CardsNums;
+
     /// <summary>The record as UTF-8 JSON; the bytes stay valid until the next call.</summary>
-    public ReadOnlyMemory<byte> Write(UndoData data)
+    public ReadOnlyMemory<byte> Write(UndoData data) => Write(
+        new SavedCounters(data.IsCountable, data.AvailableUndoCounts, data.Score, data.Steps, data.Time), data.States, data.CardsNums);
+
+    /// <summary>The record of these counters, snapshots and deal order as UTF-8 JSON; valid until the next call.</summary>
+    public ReadOnlyMemory<byte> Write(SavedCounters counters, IReadOnlyList<UndoStates> states, int[] cardsNums)
     {
         _buffer.ResetWrittenCount();
         _writer.Reset(_buffer);
         var w = _writer;
         w.WriteStartObject();
-        w.WriteBoolean(IsCountable, data.IsCountable);
-        w.WriteNumber(AvailableUndoCounts, data.AvailableUndoCounts);
-        w.WriteNumber(Score, data.Score);
-        w.WriteNumber(Steps, data.Steps);
-        w.WriteNumber(Time, data.Time);
+        WriteCounters(w, counters);
         w.WriteStartArray(States);
-        // A snapshot never changes once taken, so its text is made once and reused by every later save.
-        foreach (var state in data.States) w.WriteRawValue(state.CachedJson ??= StateText(state), skipInputValidation: true);
+        foreach (var state in states) WriteState(w, state);
         w.WriteEndArray();
-        w.WriteStartArray(CardsNums);
-        foreach (var n in data.CardsNums) w.WriteNumberValue(n);
-        w.WriteEndArray();
+        WriteCardsNums(w, cardsNums);
         w.WriteEndObject();
         w.Flush();
         return _buffer.WrittenMemory;
+    }
+
+    /// <summary>A journal entry: the counters, the newest snapshots dropped, the snapshot texts added; valid until the next call.</summary>
+    public ReadOnlyMemory<byte> WriteEntry(SavedCounters counters, int drop, IReadOnlyList<byte[]> push, int[] cardsNums)
+    {
+        _buffer.ResetWrittenCount();
+        _writer.Reset(_buffer);
+        SavedGameJournal.WriteEntry(_writer, counters, drop, push, cardsNums);
+        _writer.Flush();
+        return _buffer.WrittenMemory;
+    }
+
+    /// <summary>
+    /// A whole record is megabytes in a long game: a buffer grown past a few snapshots is let go after use rather than
+    /// kept for the rest of the run.
+    /// </summary>
+    public void Shrink()
+    {
+        if (_buffer.Capacity <= 1 << 20) return;
+        _buffer = new ArrayBufferWriter<byte>(1 << 16);
+        _writer.Reset(_buffer);
+    }
+
+    internal static void WriteCounters(Utf8JsonWriter w, SavedCounters c)
+    {
+        w.WriteBoolean(IsCountable, c.IsCountable);
+        w.WriteNumber(AvailableUndoCounts, c.AvailableUndoCounts);
+        w.WriteNumber(Score, c.Score);
+        w.WriteNumber(Steps, c.Steps);
+        w.WriteNumber(Time, c.Time);
+    }
+
+    internal static void WriteCardsNums(Utf8JsonWriter w, int[] cardsNums)
+    {
+        w.WriteStartArray(CardsNums);
+        foreach (var n in cardsNums) w.WriteNumberValue(n);
+        w.WriteEndArray();
     }
 
     /// <summary>The text of one snapshot, as the record holds it.</summary>

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Klondike.Cards;
@@ -6,8 +7,9 @@ using Klondike.Platform;
 namespace Klondike.History;
 
 /// <summary>
-/// The unfinished game, written whole under "LastGameKey" at quit and read back when the player continues.
-/// The stored text is outside input: anything that does not read as a record of this table counts as
+/// The unfinished game, stored under "LastGameKey" as it is played and read back when the player continues: the
+/// record, and after it a journal of the steps saved since it was last written whole (SavedGameJournal.cs), which a
+/// read folds in. The stored text is outside input: anything that does not read as a record of this table counts as
 /// no record, with a log line, and neither the table nor the stored text is touched.
 /// </summary>
 public sealed partial class UndoPerformer
@@ -16,44 +18,42 @@ public sealed partial class UndoPerformer
     private TableReferences? _references;
     private SavedGameWriter? _writer;
 
-    private (string Text, UndoData Record)? _lastRead;
+    // The record read at start-up, with what tells its stored text apart (length, journal length, a hash of both).
+    private (int Length, int JournalCount, int Hash, UndoData Record)? _lastRead;
 
     private TableReferences References => _references ??= new TableReferences(_cardLogicComponent);
 
     private SavedGameWriter Writer => _writer ??= new SavedGameWriter(References);
 
-    // The writer of the saving thread: a buffer of its own, fed only snapshot texts made on the game's thread.
-    private SavedGameWriter? _behindWriter;
+    // What the saving thread knows of the stored record; a new one whenever the game's thread writes or deletes it.
+    private JournalSaver? _saver;
     private int _storedRule = -1;
+    // The record with its journal folded in, as the start-up's read made it: what the continue writes.
+    private (UndoData Record, ReadOnlyMemory<byte> Text)? _foldedAtRead;
 
     /// <summary>
     /// Brings the stored game up to date after a step, off the frame's path: the history as it stands and the
     /// table now, as the quit would write them. The game's thread only takes the snapshot of the table and copies
-    /// the counters; the snapshot's text, the record and its write are made on the saving thread, where the store
-    /// has one, the newest request winning. (The snapshot records and the table's card and pile numbering, built
-    /// with the first snapshot, are never changed afterwards, so that thread reads nothing the game writes.)
+    /// the counters; what the step changed is found, written as a journal entry and committed on the saving
+    /// thread, where the store has one, the newest request winning. (Snapshots are never changed once taken, and
+    /// the history's chain is immutable, so that thread reads nothing the game writes.)
     /// </summary>
     public void SaveAsPlayed(int time, int steps, int score)
     {
-        _ = References.IndexOf(_cardLogicComponent.CardsArray[0]);
         var now = new UndoStates(_cardLogicComponent.AllDeckArray, _cardLogicComponent.CardsArray);
-        var states = new List<UndoStates>(StatesData.States.Count + 1);
-        states.AddRange(StatesData.States);
-        states.Add(now);
-        var record = new UndoData
-        {
-            IsCountable = IsCountable,
-            AvailableUndoCounts = _availableUndoCounts,
-            Time = time,
-            Steps = steps,
-            Score = score,
-            States = states,
-            CardsNums = (int[])_cardLogicComponent.CardNumberArray.Clone(),
-        };
-        var writer = _behindWriter ??= new SavedGameWriter(References);
+        Store(new HistoryNode(now, Head), time, steps, score, fold: false);
+    }
+
+    private void Store(HistoryNode last, int time, int steps, int score, bool fold)
+    {
+        // The card and pile numbering is built here, on the game's thread, before the saving thread reads it.
+        _ = References.IndexOf(_cardLogicComponent.CardsArray[0]);
+        var counters = new SavedCounters(IsCountable, _availableUndoCounts, score, steps, time);
+        var request = new JournalSaver.Request(last, counters, (int[])_cardLogicComponent.CardNumberArray.Clone(), fold);
+        var saver = _saver ??= new JournalSaver(References, Scene.Log);
         var prefs = Scene.Preferences;
         StoreRule(prefs);
-        prefs.SetStringUtf8Later(_lastGameKey, () => writer.Write(record));
+        prefs.JournalLater(_lastGameKey, store => saver.Write(store, request));
     }
 
     private void StoreRule(IPreferences prefs)
@@ -77,6 +77,10 @@ public sealed partial class UndoPerformer
         }
     }
 
+    /// <summary>
+    /// The quit's save: the history as it stands (its newest snapshot the table at quitting) and the counters, with
+    /// the journal folded into the record. Written on the saving thread; the store's Save waits for it.
+    /// </summary>
     public void SaveGame(int time, int steps, int score)
     {
         StatesData.IsCountable = IsCountable;
@@ -85,9 +89,8 @@ public sealed partial class UndoPerformer
         StatesData.Steps = steps;
         StatesData.Score = score;
         StatesData.CardsNums = _cardLogicComponent.CardNumberArray;
-        Scene.Preferences.SetStringUtf8(_lastGameKey, Writer.Write(StatesData));
-        // The record has no place for the draw rule: it is kept beside it.
-        StoreRule(Scene.Preferences);
+        if (Head is not { } last) return;
+        Store(last, time, steps, score, fold: true);
     }
 
     /// <summary>Whether a stored game that reads as a valid record with at least one snapshot exists.</summary>
@@ -111,9 +114,17 @@ public sealed partial class UndoPerformer
         _availableUndoCounts = record.AvailableUndoCounts;
         InitCardsNumberArray();
         RestoreTable(record.States[^1]);
+        // The record as read is what the saving thread starts from; the continue folds the journal into it.
+        var stored = HistoryNode.Of(record.States)!;
+        _head = stored.Parent;
         record.States.RemoveAt(record.States.Count - 1);
-        // Every snapshot gets its text now, once, so that saving as the game is played only joins texts.
-        foreach (var state in record.States) state.CachedJson ??= Writer.StateText(state);
+        var counters = new SavedCounters(record.IsCountable, record.AvailableUndoCounts, record.Score, record.Steps, record.Time);
+        // The journal read is folded into the record: the text the read made is written as it is (leaving out a
+        // damaged entry, kept aside), so the saving thread neither reads nor folds it again.
+        var whole = _foldedAtRead is { } folded && ReferenceEquals(folded.Record, record) ? folded.Text : (ReadOnlyMemory<byte>?)null;
+        _saver = new JournalSaver(References, Scene.Log, stored, counters, record.CardsNums, whole);
+        _foldedAtRead = null;
+        Store(stored, record.Time, record.Steps, record.Score, fold: true);
         ActivateUndoButton();
         _cardLogicComponent.ReportStep(StepKind.Load);
         return true;
@@ -161,40 +172,11 @@ public sealed partial class UndoPerformer
 
     public void InitCardsNumberArray() => _cardLogicComponent.InitSpecificCardNums(StatesData.CardsNums);
 
+    /// <summary>The stored game is no more (won, or given up and counted): its record, its journal and its rule go.</summary>
     public void DeleteLastGame()
     {
         Scene.Preferences.DeleteKey(_lastGameKey);
         Scene.Preferences.DeleteKey(LastGameRuleKey);
-    }
-
-    /// <summary>Reads and checks the stored text; logs why when it is no usable record.</summary>
-    internal bool TryReadStoredGame(out UndoData record)
-    {
-        record = null!;
-        var prefs = Scene.Preferences;
-        if (!prefs.HasKey(_lastGameKey)) return false;
-        var text = prefs.GetString(_lastGameKey, "");
-        if (_lastRead is { } last && ReferenceEquals(last.Text, text))
-        {
-            // Start-up asks whether there is a game, then loads it: the same text is read once.
-            record = last.Record;
-            return true;
-        }
-        if (!RecordJson.TryDeserialize(text, RecordType, out var read, out var reason) || read == null)
-        {
-            if (text.Length > 0) Scene.Log.Warning($"Saved game ignored: {reason}; {SetAside(text)}");
-            return false;
-        }
-        var problem = SavedGameCheck.Check(read, _cardLogicComponent, DefaultUndoCounts);
-        if (problem != null)
-        {
-            Scene.Log.Warning($"Saved game ignored: {problem}; {SetAside(text)}");
-            return false;
-        }
-        var dropped = SavedGameCheck.DropBrokenHistory(read, _cardLogicComponent);
-        if (dropped > 0) Scene.Log.Warning($"Saved game: {dropped} older snapshots that are not a valid table were dropped from its undo history");
-        record = read;
-        _lastRead = (text, read);
-        return true;
+        _saver = null;
     }
 }

@@ -23,6 +23,21 @@ public sealed partial class UndoPerformer : Component
 
     public int AvailableUndoCounts => _availableUndoCounts;
 
+    // The history as an immutable chain beside the list, for the saving thread; the two always hold the same snapshots.
+    private HistoryNode? _head;
+
+    /// <summary>The history's chain, made again from the list when something changed the list behind its back.</summary>
+    private HistoryNode? Head
+    {
+        get
+        {
+            var states = StatesData.States;
+            var inStep = states.Count == 0 ? _head == null : _head != null && _head.Depth == states.Count && ReferenceEquals(_head.State, states[^1]);
+            if (!inStep) _head = HistoryNode.Of(states);
+            return _head;
+        }
+    }
+
     public string LastGameKey => _lastGameKey;
 
     /// <summary>An undo was asked for with the allowance spent: the offer of more undos opens.</summary>
@@ -36,7 +51,10 @@ public sealed partial class UndoPerformer : Component
         table.Reset += ResetUndoStates;
         table.StepCarriedOut += step =>
         {
-            if (step.Kind == StepKind.Deal) ResetUndoStates();
+            if (step.Kind != StepKind.Deal) return;
+            ResetUndoStates();
+            // A stored game not continued: the text read for it is not needed.
+            _foldedAtRead = null;
         };
     }
 
@@ -53,10 +71,10 @@ public sealed partial class UndoPerformer : Component
     public void AddUndoState(Deck[] allDeckArray, Card[] allCards)
     {
         var state = new UndoStates(allDeckArray, allCards);
-        // The snapshot's saved-game text is made now, a few dozen microseconds a move, so that quitting stays
-        // quick however long the game: the quit only joins texts that already exist.
-        state.CachedJson = Writer.StateText(state);
+        // The snapshot's saved-game text is made on the saving thread, when the step is journalled.
+        var head = Head;
         StatesData.States.Add(state);
+        _head = new HistoryNode(state, head);
     }
 
     public bool IsHasUndoState()
@@ -85,7 +103,9 @@ public sealed partial class UndoPerformer : Component
         _cardLogicComponent.InterruptPlay();
         _cardLogicComponent.IsNeedResetPack = false;
         RestoreTable(StatesData.States[^1]);
+        var head = Head;
         StatesData.States.RemoveAt(StatesData.States.Count - 1);
+        _head = head?.Parent;
         ActivateUndoButton();
         _cardLogicComponent.ReportStep(StepKind.Undo);
     }
@@ -136,6 +156,7 @@ public sealed partial class UndoPerformer : Component
         _undoButtonAnim?.SetBool(_undoBtnAnimationKey, false);
         _availableUndoCounts = DefaultUndoCounts;
         StatesData.States.Clear();
+        _head = null;
         ActivateUndoButton();
     }
 

@@ -9,9 +9,6 @@ public sealed class UndoStates
     [JsonRequired]
     public List<DeckRecord> DecksRecord;
 
-    /// <summary>The snapshot's saved-game text, made at its first save (a snapshot is never changed once taken).</summary>
-    internal byte[]? CachedJson;
-
     /// <summary>For the record reader only.</summary>
     public UndoStates() => DecksRecord = new List<DeckRecord>();
 

@@ -1,6 +1,9 @@
 namespace Klondike.Platform;
 
-/// <summary>The persistent key-value store: text keys, integer or text values, written through at once.</summary>
+/// <summary>
+/// The persistent key-value store: text keys, integer or text values, written through at once. A text key may also
+/// carry a journal, entries appended after its text: setting or deleting the key empties its journal in the same write.
+/// </summary>
 public interface IPreferences
 {
     bool HasKey(string key);
@@ -11,7 +14,7 @@ public interface IPreferences
     void DeleteKey(string key);
 
     /// <summary>Stores a text given as UTF-8 bytes; a store may keep it without turning it into a string first.</summary>
-    void SetStringUtf8(string key, ReadOnlyMemory<byte> utf8) => SetString(key, System.Text.Encoding.UTF8.GetString(utf8.Span));
+    void SetStringUtf8(string key, ReadOnlyMemory<byte> utf8);
 
     /// <summary>
     /// Stores UTF-8 text that <paramref name="produce"/> makes later, off the caller's thread where the store can:
@@ -19,7 +22,34 @@ public interface IPreferences
     /// read or delete of the key, and <see cref="Save"/>, first settles it. <paramref name="produce"/> must touch
     /// nothing that the game changes. A store without a thread of its own does it at once.
     /// </summary>
-    void SetStringUtf8Later(string key, Func<ReadOnlyMemory<byte>> produce) => SetStringUtf8(key, produce());
+    void SetStringUtf8Later(string key, Func<ReadOnlyMemory<byte>> produce);
+
+    /// <summary>
+    /// The key's text as UTF-8, or null when it holds none: a large value (the saved game) read without a string in
+    /// between, and without being kept in memory by the store.
+    /// </summary>
+    byte[]? GetStringUtf8(string key);
+
+    /// <summary>
+    /// The journal of <paramref name="key"/>: the entries appended since its text was last set, oldest first, as
+    /// UTF-8 (an entry that is not text reads as empty). Settles a journalled write of the key that is still waiting.
+    /// </summary>
+    IReadOnlyList<byte[]> GetJournal(string key);
+
+    /// <summary>
+    /// A journalled write of <paramref name="key"/>, later and off the caller's thread where the store can:
+    /// <paramref name="write"/> reads and writes the key's text and journal through the store it is given, all in
+    /// one transaction (durable when it commits), and answers what to run once that transaction has committed (or
+    /// null). Requests for one key coalesce like <see cref="SetStringUtf8Later"/>, the newest winning, so a write
+    /// must bring the store up to date from whatever it finds committed. A store without a thread does it at once.
+    /// </summary>
+    void JournalLater(string key, Func<IJournalStore, Action?> write);
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one write: a store with transactions commits all of them together or none,
+    /// so a crash cannot land between them.
+    /// </summary>
+    void WriteTogether(Action writes);
 
     /// <summary>Makes every write so far durable.</summary>
     void Save();

@@ -1,9 +1,12 @@
+using System.Text;
+
 namespace Klondike.Platform;
 
-/// <summary>Preferences held in memory only, for headless runs and tests.</summary>
+/// <summary>Preferences held in memory only, for headless runs and tests. A journalled write is carried out at once.</summary>
 public sealed class MemoryPreferences : IPreferences
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<string>> _journals = new(StringComparer.Ordinal);
 
     public int SaveCount { get; private set; }
 
@@ -13,11 +16,54 @@ public sealed class MemoryPreferences : IPreferences
 
     public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
-    public void SetInt(string key, int value) => _values[key] = value;
+    public void SetInt(string key, int value)
+    {
+        _values[key] = value;
+        _journals.Remove(key);
+    }
 
-    public void SetString(string key, string value) => _values[key] = value;
+    public void SetString(string key, string value)
+    {
+        _values[key] = value;
+        _journals.Remove(key);
+    }
 
-    public void DeleteKey(string key) => _values.Remove(key);
+    public void SetStringUtf8(string key, ReadOnlyMemory<byte> utf8) => SetString(key, Encoding.UTF8.GetString(utf8.Span));
+
+    public void SetStringUtf8Later(string key, Func<ReadOnlyMemory<byte>> produce) => SetStringUtf8(key, produce());
+
+    public void DeleteKey(string key)
+    {
+        _values.Remove(key);
+        _journals.Remove(key);
+    }
+
+    public byte[]? GetStringUtf8(string key) => _values.TryGetValue(key, out var v) && v is string s ? Encoding.UTF8.GetBytes(s) : null;
+
+    public IReadOnlyList<byte[]> GetJournal(string key) => _journals.TryGetValue(key, out var j) ? j.ConvertAll(Encoding.UTF8.GetBytes) : [];
+
+    public void JournalLater(string key, Func<IJournalStore, Action?> write) => write(new Store(this, key))?.Invoke();
+
+    public void WriteTogether(Action writes) => writes();
 
     public void Save() => SaveCount++;
+
+    private List<string> Journal(string key)
+    {
+        if (!_journals.TryGetValue(key, out var j)) _journals[key] = j = new List<string>();
+        return j;
+    }
+
+    private sealed class Store(MemoryPreferences prefs, string key) : IJournalStore
+    {
+        public byte[]? ReadText() => prefs._values.TryGetValue(key, out var v) && v is string s ? Encoding.UTF8.GetBytes(s) : null;
+
+        public IReadOnlyList<byte[]> ReadJournal() => prefs.GetJournal(key);
+
+        public int JournalCount => prefs._journals.TryGetValue(key, out var j) ? j.Count : 0;
+
+        public void Append(ReadOnlyMemory<byte> entry) => prefs.Journal(key).Add(Encoding.UTF8.GetString(entry.Span));
+
+        public void Replace(ReadOnlyMemory<byte> text) => prefs.SetStringUtf8(key, text);
+    }
 }

@@ -4,12 +4,13 @@ using Microsoft.Data.Sqlite;
 namespace Klondike.Platform;
 
 /// <summary>
-/// Preferences kept in <c>preferences.db</c>, a SQLite database in WAL mode holding one key-value table.
-/// Every write is its own transaction and reaches the file at once. The values are also held in memory, so reads
+/// Preferences kept in <c>preferences.db</c>, a SQLite database in WAL mode holding one key-value table and the
+/// journal of the keys that are saved by appending (SqlitePreferences.Journal.cs). Every write is its own
+/// transaction and reaches the file at once. The values are also held in memory, so reads
 /// never touch the disk and a write that fails (disk full, file locked) costs only its persistence: the game keeps
 /// the new value for the session and the log says what was lost. Meant for the game thread only.
 /// </summary>
-public sealed class SqlitePreferences : IPreferences, IDisposable
+public sealed partial class SqlitePreferences : IPreferences, IDisposable
 {
     public const string FileName = "preferences.db";
 
@@ -45,6 +46,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _upsert;
     private readonly SqliteCommand _delete;
+    private readonly SqliteCommand _clearJournal;
     private readonly SqliteCommand _checkpoint;
     private readonly Dictionary<string, object> _values;
     private readonly DebugLog _log;
@@ -64,6 +66,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, text_value = excluded.text_value
             """, "$key", "$kind", "$int", "$text");
         _delete = Prepare("DELETE FROM prefs WHERE key = $key", "$key");
+        _clearJournal = Prepare("DELETE FROM journal WHERE key = $key", "$key");
         _checkpoint = Prepare("PRAGMA wal_checkpoint(FULL)");
     }
 
@@ -72,7 +75,8 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     /// <summary>
     /// Opens <c>preferences.db</c> in <paramref name="directory"/>, creating both when missing. A file that is not a
-    /// usable preferences database (not SQLite, damaged, failing <c>PRAGMA quick_check</c>, or holding other tables)
+    /// usable preferences database (not SQLite, damaged, failing <c>PRAGMA quick_check</c>, or holding other tables but
+    /// no preferences table, or a journal table of another shape)
     /// is never deleted: it is moved aside to <c>preferences.db.corrupt-YYYYMMDD-HHMMSS</c> (with <c>-2</c>, <c>-3</c>…
     /// when that name is taken, and its <c>-wal</c>/<c>-shm</c>/<c>-journal</c> files beside it), a warning naming
     /// both files is logged, and an empty database takes its place.
@@ -232,6 +236,15 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     /// <summary>Values the saving thread has written, and failed to write.</summary>
     public (int Written, int Failed) WrittenBehind => (_behind.Written, _behind.Failed);
 
+    /// <summary>The bytes of text and journal entries the saving thread has handed to the file so far, for benchmarks.</summary>
+    public long BytesWrittenBehind => _behind.BytesWritten;
+
+    /// <summary>The saving thread's synchronous setting as SQLite reports it (2 is FULL; -1 before its first write).</summary>
+    internal int SavingThreadSynchronous => _behind.Synchronous;
+
+    /// <summary>The time the saving thread has spent making and writing values so far, for benchmarks.</summary>
+    public TimeSpan TimeWritingBehind => _behind.Busy;
+
     /// <summary>Stands in for a full disk in tests: the file may grow to this many pages and no further.</summary>
     internal void LimitSize(long pages)
     {
@@ -247,7 +260,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         _behind.Cancel(key);
         _values.Remove(key);
         _delete.Parameters["$key"].Value = key;
-        Execute(_delete, $"deleting '{key}'");
+        Together($"deleting '{key}'", () => Execute(_delete, $"deleting '{key}'") && ClearJournal(key));
     }
 
     /// <summary>Copies everything written so far from the write-ahead log into the database file itself.</summary>
@@ -277,6 +290,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         _behind.Dispose();
         _upsert.Dispose();
         _delete.Dispose();
+        _clearJournal.Dispose();
         _checkpoint.Dispose();
         _connection.Dispose();
     }
@@ -287,7 +301,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         _upsert.Parameters["$kind"].Value = kind;
         _upsert.Parameters["$int"].Value = intValue;
         _upsert.Parameters["$text"].Value = textValue;
-        var done = Execute(_upsert, $"writing '{key}'");
+        var done = Together($"writing '{key}'", () => Execute(_upsert, $"writing '{key}'") && ClearJournal(key));
         // Let go of the value: a saved game is large.
         _upsert.Parameters["$text"].Value = DBNull.Value;
         return done;
@@ -319,6 +333,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         catch (SqliteException ex)
         {
             _log.Warning($"Preferences file {FilePath}: {what} failed ({ex.Message}); the change holds for this session only");
+            _failedInTransaction = true;
             return false;
         }
     }
@@ -435,6 +450,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         }
         if (!columns.SequenceEqual(ExpectedColumns))
             throw new UnusableFileException($"its preferences table has the columns ({string.Join(", ", columns.Select(c => $"{c.Name} {c.Type}"))})");
+        if (tables.Contains("journal")) CheckJournalShape(connection);
     }
 
     private static void Configure(SqliteConnection connection, DebugLog log, string path)
@@ -444,8 +460,10 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         var mode = command.ExecuteScalar() as string;
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             log.Warning($"Preferences file {path} stays in {mode} journal mode; this file system does not allow write-ahead logging");
-        // Each commit is in the file (its write-ahead log) when the write returns; Save() makes it durable on disk.
-        // In WAL mode this cannot corrupt the database, and it spares a disk flush per write.
+        // The writes of this connection (settings, statistics) are in the file (its write-ahead log) when the write
+        // returns, so a kill loses none of them; a power cut may lose the last of them, and Save() makes them
+        // durable. In WAL mode this cannot corrupt the database, and it spares the game's thread a disk flush per
+        // write. The game record is written by the saving thread, whose commits each wait for the disk (FULL).
         command.CommandText = "PRAGMA synchronous = NORMAL";
         command.ExecuteNonQuery();
         // A saved game is megabytes: copying it into the database after every write would cost more than the
@@ -455,6 +473,8 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         command.CommandText = "PRAGMA journal_size_limit = 67108864";
         command.ExecuteNonQuery();
         command.CommandText = CreateTable;
+        command.ExecuteNonQuery();
+        command.CommandText = CreateJournal;
         command.ExecuteNonQuery();
     }
 

@@ -190,8 +190,8 @@ public sealed partial class GameManager : Component
 
     /// <summary>
     /// After every step and every undo the stored game is brought up to date, so that a kill or a power cut loses
-    /// at most the step in flight. A new deal is stored with its first move: until then a continue still finds
-    /// the game before it. A won game is not kept.
+    /// at most the step in flight. A new deal is stored with its first move (the game it replaced, counted as
+    /// given up, is deleted at the deal). A won game is not kept.
     /// </summary>
     public void SaveAsPlayed()
     {
@@ -199,10 +199,18 @@ public sealed partial class GameManager : Component
         _undoPerformComponent.SaveAsPlayed(_timeCount, _stepCount, _scoreCount);
     }
 
-    /// <summary>A game left unfinished for a new deal counts as given up in the streak and the recent games.</summary>
+    /// <summary>
+    /// A game left unfinished for a new deal counts as given up in the streak and the recent games, and from then on
+    /// is no stored game: both in one write, so that no crash can leave it counted and still offered.
+    /// </summary>
     private void RecordGivenUpGame()
     {
-        if (!_isWon && _stepCount > 0 && _cardLogic.IsTableDealt) Statistics?.RecordFinishedGame(false, _timeCount, _stepCount);
+        if (_isWon || _stepCount <= 0 || !_cardLogic.IsTableDealt) return;
+        Scene.Preferences.WriteTogether(() =>
+        {
+            Statistics?.RecordFinishedGame(false, _timeCount, _stepCount);
+            _undoPerformComponent.DeleteLastGame();
+        });
     }
 
     public void InitSettingBtns()

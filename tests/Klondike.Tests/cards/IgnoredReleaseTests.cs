@@ -78,7 +78,6 @@ public class IgnoredReleaseTests
         var f = QueenOverKing();
         var before = f.Snapshot();
         f.Driver.Click(At(f.Stock));
-        var stored = f.Prefs.GetString("LastGameKey");
         var queen = Queen(f);
         var home = queen.Owner.WorldPosition;
         Hold(f, queen, OverKing(f));
@@ -97,8 +96,8 @@ public class IgnoredReleaseTests
                 f.Table.RandomButton.Press();
                 f.Driver.Step(0.5f);
                 Assert.Equal(24, f.Stock.GetCardNums());
-                // A new deal is stored with its first move: a continue still finds the game left.
-                Assert.Equal(stored, f.Prefs.GetString("LastGameKey"));
+                // The game left is counted as given up and is no stored game; the new deal is stored with its first move.
+                Assert.False(f.Prefs.HasKey("LastGameKey"));
                 break;
         }
         var cancelled = f.Snapshot();
@@ -110,7 +109,7 @@ public class IgnoredReleaseTests
         Assert.Equal(cancelled, f.Snapshot());
         Assert.Equal((steps, history), (f.Table.GameManager.StepCount, f.Table.UndoPerformer.StatesData.States.Count));
         if (how == "undo key") Assert.Equal(home, queen.Owner.WorldPosition);
-        else Assert.Equal(stored, f.Prefs.GetString("LastGameKey"));
+        else Assert.False(f.Prefs.HasKey("LastGameKey"));
     }
 
     [Fact]

@@ -64,13 +64,15 @@ public class SaveAsPlayedTests
         var prefs = ClosedTutorial();
         var f = Create(new TableOptions { IsCountable = false }, prefs);
         f.Driver.Click(At(f.Stock));
-        var stored = prefs.GetString("LastGameKey");
+        var stored = f.Table.UndoPerformer.StoredText();
         f.Driver.Click(At(f.Table.NewGameButton.Owner.Rect));
         f.Driver.Click(At(f.Table.RandomButton.Owner.Rect));
         f.Driver.Step(0.5f);
-        Assert.Equal(stored, prefs.GetString("LastGameKey"));
+        // The game given up for the deal is counted lost and deleted with it.
+        Assert.False(prefs.HasKey("LastGameKey"));
         f.Driver.Click(At(f.Stock));
-        Assert.NotEqual(stored, prefs.GetString("LastGameKey"));
+        Assert.True(prefs.HasKey("LastGameKey"));
+        Assert.NotEqual(stored, f.Table.UndoPerformer.StoredText());
         f.Table.GameManager.HasWinGame();
         Assert.False(prefs.HasKey("LastGameKey"));
     }
@@ -81,9 +83,9 @@ public class SaveAsPlayedTests
         var prefs = ClosedTutorial();
         var f = Create(new TableOptions { IsCountable = false }, prefs);
         for (var i = 0; i < 12; i++) f.Driver.Click(At(f.Stock));
-        var longer = prefs.GetString("LastGameKey").Length;
+        var longer = f.Table.UndoPerformer.StoredText().Length;
         for (var i = 0; i < 10; i++) f.Table.UndoPerformer.Undo();
-        var text = prefs.GetString("LastGameKey");
+        var text = f.Table.UndoPerformer.StoredText();
         Assert.True(text.Length < longer);
         var root = JsonNode.Parse(text)!.AsObject();
         Assert.Equal(3, root["States"]!.AsArray().Count);

@@ -581,4 +581,93 @@ public sealed class SqlitePreferencesTests : IDisposable
         command.CommandText = sql;
         command.ExecuteNonQuery();
     }
+
+    // ---- the journal of a key ----
+
+    private static Func<IJournalStore, Action?> Appending(string entry) => store =>
+    {
+        store.Append(System.Text.Encoding.UTF8.GetBytes(entry));
+        return null;
+    };
+
+    public static TheoryData<string> JournalEnders => new() { "SetString", "SetStringUtf8", "SetStringUtf8Later", "SetInt", "DeleteKey", "Replace" };
+
+    [Theory]
+    [MemberData(nameof(JournalEnders))]
+    public void Setting_or_deleting_a_key_empties_its_journal_in_the_same_write_and_leaves_other_keys_journals(string how)
+    {
+        using (var prefs = Open())
+        {
+            prefs.SetString("game", "base");
+            prefs.JournalLater("game", Appending("one"));
+            prefs.JournalLater("other", store => { store.Replace("x"u8.ToArray()); store.Append("kept"u8.ToArray()); return null; });
+            prefs.FlushBehind();
+            prefs.JournalLater("game", Appending("two"));
+            Assert.Equal(["one", "two"], prefs.GetJournal("game").Select(System.Text.Encoding.UTF8.GetString));
+            switch (how)
+            {
+                case "SetString": prefs.SetString("game", "new"); break;
+                case "SetStringUtf8": prefs.SetStringUtf8("game", "new"u8.ToArray()); break;
+                case "SetStringUtf8Later": prefs.SetStringUtf8Later("game", Text("new")); break;
+                case "SetInt": prefs.SetInt("game", 1); break;
+                case "DeleteKey": prefs.DeleteKey("game"); break;
+                case "Replace": prefs.JournalLater("game", store => { store.Replace("new"u8.ToArray()); return null; }); break;
+            }
+            Assert.Empty(prefs.GetJournal("game"));
+        }
+        using var reopened = Open();
+        Assert.Empty(reopened.GetJournal("game"));
+        Assert.Equal(["kept"], reopened.GetJournal("other").Select(System.Text.Encoding.UTF8.GetString));
+        Assert.Equal(how == "DeleteKey" ? "" : how == "SetInt" ? "" : "new", reopened.GetString("game"));
+        Assert.Empty(Logged);
+    }
+
+    [Fact]
+    public void A_journalled_write_that_fails_leaves_the_text_and_the_journal_as_they_were_and_runs_nothing_after_it()
+    {
+        using var prefs = Open();
+        prefs.SetString("game", "base");
+        var committed = false;
+        prefs.JournalLater("game", store =>
+        {
+            store.Append("half"u8.ToArray());
+            throw new IOException("the disk went away");
+        });
+        prefs.JournalLater("other", store => { store.Replace("x"u8.ToArray()); return () => committed = true; });
+        prefs.FlushBehind();
+        Assert.Equal("base", prefs.GetString("game"));
+        Assert.Empty(prefs.GetJournal("game"));
+        Assert.True(committed);
+        Assert.Contains(Logged, l => l.Contains("'game'", StringComparison.Ordinal) && l.Contains("the disk went away", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_saving_thread_commits_each_write_with_a_flush_to_the_disk_and_a_kill_after_it_loses_nothing()
+    {
+        using var prefs = Open();
+        prefs.JournalLater("LastGameKey", store => { store.Replace("record"u8.ToArray()); store.Append("step"u8.ToArray()); return null; });
+        prefs.FlushBehind();
+        // FULL: a commit returns once the log is on the disk, so a power cut after it keeps it.
+        Assert.Equal(2, prefs.SavingThreadSynchronous);
+        // What a kill leaves: no Save, no close; a second connection reads it all.
+        using var other = Open();
+        Assert.Equal("record", other.GetString("LastGameKey"));
+        Assert.Equal(["step"], other.GetJournal("LastGameKey").Select(System.Text.Encoding.UTF8.GetString));
+    }
+
+    [Fact]
+    public void A_journal_table_of_another_shape_makes_the_file_unusable_and_it_is_moved_aside()
+    {
+        using (var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
+        {
+            Directory.CreateDirectory(_directory);
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, int_value INTEGER, text_value TEXT); CREATE TABLE journal (n INTEGER, body BLOB)";
+            command.ExecuteNonQuery();
+        }
+        using var prefs = Open();
+        Assert.Contains(Logged, l => l.Contains("journal table has the columns", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFiles(_directory, SqlitePreferences.FileName + ".corrupt-*"));
+    }
 }

@@ -1,0 +1,106 @@
+using System.Text;
+using System.Text.Json;
+using Klondike.Platform;
+
+namespace Klondike.History;
+
+/// <summary>
+/// Reading the stored game: the record under "LastGameKey" with its journal folded in, as UTF-8 from the store (a
+/// long game is a hundred megabytes: no string of it is made), then checked before anything of it is used.
+/// </summary>
+public sealed partial class UndoPerformer
+{
+    /// <summary>
+    /// The stored game's text as a continue reads it: the record with its journal folded in, up to the last whole
+    /// entry. A damaged entry, and every one after it, is left out with a log line and kept aside.
+    /// </summary>
+    internal string StoredText()
+    {
+        var prefs = Scene.Preferences;
+        var text = prefs.GetStringUtf8(_lastGameKey) ?? [];
+        var journal = prefs.GetJournal(_lastGameKey);
+        return Encoding.UTF8.GetString(journal.Count == 0 ? text : Fold(text, journal).Span);
+    }
+
+    private ReadOnlyMemory<byte> Fold(byte[] text, IReadOnlyList<byte[]> journal)
+    {
+        var folded = SavedGameJournal.Fold(text, journal);
+        // A record that is no record is refused as it stands, below.
+        if (!folded.Readable) return text;
+        if (folded.Problem != null)
+        {
+            var left = string.Join("\n", journal.Skip(folded.Applied).Select(e => Encoding.UTF8.GetString(e)));
+            Scene.Log.Warning($"Saved game: its journal's {folded.Problem}; the game continues from the last whole step, {SetAside(left)}");
+        }
+        return folded.Text;
+    }
+
+    private static int HashOf(byte[] text, IReadOnlyList<byte[]> journal)
+    {
+        var hash = new HashCode();
+        hash.AddBytes(text);
+        foreach (var entry in journal) hash.AddBytes(entry);
+        return hash.ToHashCode();
+    }
+
+    /// <summary>Reads and checks the stored text; logs why when it is no usable record.</summary>
+    internal bool TryReadStoredGame(out UndoData record)
+    {
+        record = null!;
+        var prefs = Scene.Preferences;
+        if (!prefs.HasKey(_lastGameKey)) return false;
+        var stored = prefs.GetStringUtf8(_lastGameKey) ?? [];
+        var journal = prefs.GetJournal(_lastGameKey);
+        var hash = HashOf(stored, journal);
+        if (_lastRead is { } last && last.Length == stored.Length && last.JournalCount == journal.Count && last.Hash == hash)
+        {
+            // Start-up asks whether there is a game, then loads it: the same text is read once.
+            record = last.Record;
+            return true;
+        }
+        var (length, entries) = (stored.Length, journal.Count);
+        var text = entries == 0 ? stored : Fold(stored, journal);
+        // The folded text is all that is read from here on: the parts it was made of may go.
+        (stored, journal) = ([], []);
+        if (!TryDeserialize(text.Span, out var read, out var reason))
+        {
+            if (text.Length > 0) Scene.Log.Warning($"Saved game ignored: {reason}; {SetAside(Encoding.UTF8.GetString(text.Span))}");
+            return false;
+        }
+        var problem = SavedGameCheck.Check(read, _cardLogicComponent, DefaultUndoCounts);
+        if (problem != null)
+        {
+            Scene.Log.Warning($"Saved game ignored: {problem}; {SetAside(Encoding.UTF8.GetString(text.Span))}");
+            return false;
+        }
+        var dropped = SavedGameCheck.DropBrokenHistory(read, _cardLogicComponent);
+        if (dropped > 0) Scene.Log.Warning($"Saved game: {dropped} older snapshots that are not a valid table were dropped from its undo history");
+        record = read;
+        _lastRead = (length, entries, hash, read);
+        _foldedAtRead = entries == 0 ? null : (read, text);
+        return true;
+    }
+
+    /// <summary>Reads the record from UTF-8; on text that is not one, answers false with a reason fit for the log.</summary>
+    private bool TryDeserialize(ReadOnlySpan<byte> utf8, out UndoData record, out string reason)
+    {
+        record = null!;
+        reason = "";
+        if (utf8.IsEmpty)
+        {
+            reason = "the text is empty";
+            return false;
+        }
+        try
+        {
+            record = JsonSerializer.Deserialize(utf8, RecordType)!;
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException or ArgumentException or FormatException or OverflowException)
+        {
+            reason = ex.Message;
+            return false;
+        }
+        if (record == null) reason = "the text holds null";
+        return record != null;
+    }
+}
