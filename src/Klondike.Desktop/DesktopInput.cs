@@ -22,6 +22,7 @@ public sealed class DesktopInput
 
     private readonly bool[] _keyWasDown = new bool[Keys.Length];
     private readonly bool[] _controlWasDown = new bool[WindowEventReader.ControlKeys.Length];
+    private readonly bool[] _controlShiftWasDown = new bool[WindowEventReader.ControlShiftKeys.Length];
     private bool _buttonWasDown;
     private bool _rightWasDown;
     private Vector2 _lastPoint = new(float.NaN, float.NaN);
@@ -71,7 +72,7 @@ public sealed class DesktopInput
             if (c < 0x10000) scene.Keyboard.Type((char)c);
             changed = true;
         }
-        // Ctrl+C, Ctrl+V, Ctrl+Z and Ctrl+N become keys of their own.
+        // Ctrl+C, Ctrl+V, Ctrl+Z, Ctrl+N and Ctrl+Y (and Ctrl+Shift+Z) become keys of their own.
         for (var i = 0; i < WindowEventReader.ControlKeys.Length; i++)
         {
             var (raylib, key) = WindowEventReader.ControlKeys[i];
@@ -82,6 +83,17 @@ public sealed class DesktopInput
                 changed = true;
             }
             _controlWasDown[i] = isDown;
+        }
+        for (var i = 0; i < WindowEventReader.ControlShiftKeys.Length; i++)
+        {
+            var (raylib, key) = WindowEventReader.ControlShiftKeys[i];
+            var isDown = ctrl && shift && Raylib.IsKeyDown(raylib);
+            if (isDown && !_controlShiftWasDown[i])
+            {
+                scene.Keyboard.Press(key);
+                changed = true;
+            }
+            _controlShiftWasDown[i] = isDown;
         }
         return changed;
     }

@@ -16,7 +16,11 @@ public sealed class WindowEventReader((int Code, Key Key)[] keys)
     public static readonly (KeyboardKey Raylib, Key Key)[] ControlKeys =
     [
         (KeyboardKey.C, Key.Copy), (KeyboardKey.V, Key.Paste), (KeyboardKey.Z, Key.Undo), (KeyboardKey.N, Key.NewGame),
+        (KeyboardKey.Y, Key.Redo),
     ];
+
+    /// <summary>The keys held Control and Shift make: Ctrl+Shift+Z redoes.</summary>
+    public static readonly (KeyboardKey Raylib, Key Key)[] ControlShiftKeys = [(KeyboardKey.Z, Key.Redo)];
 
     private Vector2 _lastPoint = new(float.NaN, float.NaN);
 
@@ -77,10 +81,9 @@ public sealed class WindowEventReader((int Code, Key Key)[] keys)
         }
         if ((mods & WindowEvents.ControlMod) != 0)
         {
-            // Ctrl+H is no hint: held Control only makes the keys of its own, and those without Shift (Ctrl+Shift+Z
-            // is not Ctrl+Z).
-            if ((mods & WindowEvents.ShiftMod) != 0) return;
-            foreach (var (raylib, key) in ControlKeys)
+            // Ctrl+H is no hint: held Control only makes the keys of its own, and with Shift those of Control and
+            // Shift (Ctrl+Shift+Z is not Ctrl+Z).
+            foreach (var (raylib, key) in (mods & WindowEvents.ShiftMod) != 0 ? ControlShiftKeys : ControlKeys)
             {
                 if ((int)raylib == code) scene.Keyboard.Press(key);
             }

@@ -87,7 +87,7 @@ public sealed class KeyboardPlay : Component
 
     private void OnStep(TableStep step)
     {
-        if (step.Kind is StepKind.Deal or StepKind.Load or StepKind.Undo) _held = null;
+        if (step.Kind is StepKind.Deal or StepKind.Load or StepKind.Undo or StepKind.Redo) _held = null;
         if (_held != null && (_held.Deck == null || !_held.IsDraggable || _held.CardStatus != 1)) _held = null;
         Settle();
         Draw();

@@ -15,6 +15,9 @@ public enum StepKind
     /// <summary>The table went back to the snapshot before the last step.</summary>
     Undo,
 
+    /// <summary>The table went forward again to what the last undone step had left.</summary>
+    Redo,
+
     /// <summary>A stored game was laid out on the table.</summary>
     Load,
 

@@ -17,6 +17,7 @@ internal static class KeyboardShortcuts
         keys.ForTable(Key.A, t.AutoComplete.CompleteGame);
         keys.ForTable(Key.D, t.Demo.StartDemo);
         keys.ForTable(Key.Undo, t.UndoButton.Press);
+        keys.ForTable(Key.Redo, t.UndoPerformer.Redo);
         keys.ForTable(Key.N, t.NewGameButton.Press);
         keys.ForTable(Key.NewGame, t.NewGameButton.Press);
         keys.ForTable(Key.M, t.SoundButton.Press);

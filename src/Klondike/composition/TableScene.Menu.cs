@@ -51,6 +51,7 @@ public sealed partial class TableScene
             ("MOVE",
             [
                 new("Undo", "Ctrl+Z", UndoButton.Press, () => UndoPerformer.StatesData.States.Count > 0 && Usable(UndoButton)),
+                new("Redo", "Ctrl+Shift+Z", UndoPerformer.Redo, () => UndoPerformer.CanRedo),
                 new("Hint", "H", HintButton.Press, () => Usable(HintButton)),
                 new("Auto-complete", "A", AutoCompleteButton.Press, () => AutoComplete.IsCanComplete && Usable(AutoCompleteButton)),
                 new("Demo", "D", Demo.StartDemo, () => !Demo.IsRunning && !CardLogic.AreFoundationsFull),
@@ -105,6 +106,7 @@ public sealed partial class TableScene
         ("ON THE TABLE",
         [
             ("Ctrl+Z, Z, U", "undo the last move"),
+            ("Ctrl+Shift+Z, Ctrl+Y", "redo the move undone"),
             ("H", "show a possible move"),
             ("A", "auto-complete"),
             ("D", "demo; any key or click stops it"),

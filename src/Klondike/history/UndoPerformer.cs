@@ -47,10 +47,16 @@ public sealed partial class UndoPerformer : Component
     public void Follow(CardLogic table)
     {
         _cardLogicComponent = table;
-        table.StepStarting += _ => WriteUndoState();
+        table.StepStarting += _ =>
+        {
+            // A new step of play: what was undone can no longer be redone.
+            _redo.Clear();
+            WriteUndoState();
+        };
         table.Reset += ResetUndoStates;
         table.StepCarriedOut += step =>
         {
+            if (step.Kind == StepKind.Load) _redo.Clear();
             if (step.Kind != StepKind.Deal) return;
             ResetUndoStates();
             // A stored game not continued: the text read for it is not needed.
@@ -101,6 +107,8 @@ public sealed partial class UndoPerformer : Component
             }
         }
         _cardLogicComponent.InterruptPlay();
+        // The table as the step left it, for a redo.
+        _redo.Add((new UndoStates(_cardLogicComponent.AllDeckArray, _cardLogicComponent.CardsArray), _cardLogicComponent.IsNeedResetPack));
         _cardLogicComponent.IsNeedResetPack = false;
         RestoreTable(StatesData.States[^1]);
         var head = Head;
@@ -108,6 +116,30 @@ public sealed partial class UndoPerformer : Component
         _head = head?.Parent;
         ActivateUndoButton();
         _cardLogicComponent.ReportStep(StepKind.Undo);
+    }
+
+    // The tables the undone steps left, the last undone last: a redo brings back the last one.
+    private readonly List<(UndoStates Table, bool NeedsTurnOver)> _redo = new();
+
+    /// <summary>Whether an undone step can be redone (until the next step of play or a new deal).</summary>
+    public bool CanRedo => _redo.Count > 0;
+
+    /// <summary>
+    /// Brings back the table the last undone step left, exactly: its snapshot before goes back into the history,
+    /// so the step can be undone again. It counts as a step of the history as an undo does, and spends or gives
+    /// back no undo allowance.
+    /// </summary>
+    public void Redo()
+    {
+        if (_redo.Count == 0) return;
+        _cardLogicComponent.InterruptPlay();
+        var (table, needsTurnOver) = _redo[^1];
+        _redo.RemoveAt(_redo.Count - 1);
+        AddUndoState(_cardLogicComponent.AllDeckArray, _cardLogicComponent.CardsArray);
+        RestoreTable(table);
+        _cardLogicComponent.IsNeedResetPack = needsTurnOver;
+        ActivateUndoButton();
+        _cardLogicComponent.ReportStep(StepKind.Redo);
     }
 
     /// <summary>Puts every card back exactly as the snapshot recorded it and lays every pile out again.</summary>
@@ -156,6 +188,7 @@ public sealed partial class UndoPerformer : Component
         _undoButtonAnim?.SetBool(_undoBtnAnimationKey, false);
         _availableUndoCounts = DefaultUndoCounts;
         StatesData.States.Clear();
+        _redo.Clear();
         _head = null;
         ActivateUndoButton();
     }

@@ -39,4 +39,7 @@ public enum Key
 
     /// <summary>New game (Ctrl+N), as the desktop reads it.</summary>
     NewGame,
+
+    /// <summary>Redo (Ctrl+Shift+Z or Ctrl+Y), as the desktop reads it.</summary>
+    Redo,
 }

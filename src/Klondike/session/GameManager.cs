@@ -163,6 +163,12 @@ public sealed partial class GameManager : Component
                 CardMove();
                 SaveAsPlayed();
                 return;
+            case StepKind.Redo:
+                // A redo counts as an undo does; the step it brings back may be the one that won.
+                CardMove();
+                if (_cardLogic.AreFoundationsFull) HasWinGame();
+                SaveAsPlayed();
+                return;
             case StepKind.Load:
                 return;
         }

@@ -110,7 +110,7 @@ public sealed partial class StatisticsController : Component
 
     private void OnTableStep(TableStep step)
     {
-        if (step.IsPlay || step.Kind == StepKind.Undo)
+        if (step.IsPlay || step.Kind is StepKind.Undo or StepKind.Redo)
         {
             Moves?.Invoke();
             return;

@@ -92,7 +92,7 @@ public sealed class JournalTests : IDisposable
         command.ExecuteNonQuery();
     }
 
-    public static TheoryData<string> Steps => new() { "stock", "turn the waste over", "drag", "foundation", "undo", "undo to the deal", "hint flight", "move after a continue", "first move of a new deal" };
+    public static TheoryData<string> Steps => new() { "stock", "turn the waste over", "drag", "foundation", "undo", "undo to the deal", "redo", "hint flight", "move after a continue", "first move of a new deal" };
 
     [Theory]
     [MemberData(nameof(Steps))]
@@ -119,6 +119,13 @@ public sealed class JournalTests : IDisposable
                 f.Driver.Click(At(f.Stock));
                 f.Driver.Click(At(f.Stock));
                 f.Driver.KeyDown(Key.U);
+                break;
+            case "redo":
+                f.Driver.Click(At(f.Stock));
+                f.Driver.KeyDown(Key.U);
+                f.Driver.KeyDown(Key.U);
+                f.Driver.KeyDown(Key.Redo);
+                Assert.True(f.Table.UndoPerformer.CanRedo);
                 break;
             case "undo to the deal":
                 f.Driver.KeyDown(Key.U);

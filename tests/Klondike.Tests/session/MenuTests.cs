@@ -19,11 +19,15 @@ public class MenuTests
 
     private static void Press(TableFixture f, Button button) => f.Driver.Click(At(button.Owner.Rect));
 
-    /// <summary>The ordered deal with one card drawn: a step to undo, hints to show, progress moves to play.</summary>
-    private static TableFixture Table()
+    /// <summary>
+    /// The ordered deal with one card drawn: a step to undo, hints to show, progress moves to play; for the redo,
+    /// that step undone.
+    /// </summary>
+    private static TableFixture Table(string? caption = null)
     {
         var f = Create(new TableOptions { PresetDeal = OrderedDeal.ToArray(), IsCountable = false }, Quiet());
         f.Driver.Click(At(f.Stock));
+        if (caption == "Redo") Press(f, f.Table.UndoButton);
         return f;
     }
 
@@ -66,6 +70,7 @@ public class MenuTests
             case "Sound on/off": Press(f, t.SoundButton); break;
             case "Quit...": Press(f, t.ExitButton); break;
             case "Undo": Press(f, t.UndoButton); break;
+            case "Redo": f.Driver.KeyDown(Key.Redo); break;
             case "Hint": Press(f, t.HintButton); break;
             case "Auto-complete": Press(f, t.AutoCompleteButton); break;
             case "Demo": f.Driver.KeyDown(Key.D); break;
@@ -86,7 +91,7 @@ public class MenuTests
     private static readonly string[] Captions =
     [
         "New game...", "Replay this deal", "Copy the deal's code", "Statistics", "Settings", "Sound on/off", "Quit...",
-        "Undo", "Hint", "Auto-complete", "Demo", "Rules", "Keys",
+        "Undo", "Redo", "Hint", "Auto-complete", "Demo", "Rules", "Keys",
     ];
 
     public static TheoryData<string> Entries => new(Captions);
@@ -95,9 +100,9 @@ public class MenuTests
     [MemberData(nameof(Entries))]
     public void Each_entry_does_what_its_button_does_and_the_menu_closes(string caption)
     {
-        var untouched = Table();
-        var byButtons = Table();
-        var byMenu = Table();
+        var untouched = Table(caption);
+        var byButtons = Table(caption);
+        var byMenu = Table(caption);
         // The demo's search runs on a thread of its own: its table is compared before its first move can come.
         var settle = caption == "Demo" ? 0f : Delay;
         ByButtons(byButtons, caption);
@@ -126,14 +131,14 @@ public class MenuTests
     }
 
     // (A playing demo has no disabled entry to show: the click that opens the menu stops it.)
-    public static TheoryData<string> Disabled => new() { "no step to undo", "no progress move left" };
+    public static TheoryData<string> Disabled => new() { "no step to undo", "no step undone to redo", "no progress move left" };
 
     [Theory]
     [MemberData(nameof(Disabled))]
     public void A_disabled_entry_is_not_interactable_and_a_click_on_it_does_nothing(string why)
     {
         var f = Create(new TableOptions { PresetDeal = OrderedDeal.ToArray(), IsCountable = false }, Quiet());
-        var caption = why == "no step to undo" ? "Undo" : "Auto-complete";
+        var caption = why switch { "no step to undo" => "Undo", "no step undone to redo" => "Redo", _ => "Auto-complete" };
         if (why == "no progress move left") f.Table.AutoComplete.DectivateAutoCompleteAvailability();
         Press(f, f.Table.MenuButton);
         var item = f.Table.MenuItems[caption];

@@ -105,6 +105,7 @@ public class ShortcutTests
         Key.Paste => "Ctrl+V",
         Key.Undo => "Ctrl+Z",
         Key.NewGame => "Ctrl+N",
+        Key.Redo => "Ctrl+Shift+Z",
         _ => key.ToString(),
     };
 
