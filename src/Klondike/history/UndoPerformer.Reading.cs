@@ -49,7 +49,12 @@ public sealed partial class UndoPerformer
         record = null!;
         var prefs = Scene.Preferences;
         if (!prefs.HasKey(_lastGameKey)) return false;
-        var stored = prefs.GetStringUtf8(_lastGameKey) ?? [];
+        if (prefs.GetStringUtf8(_lastGameKey) is not { } stored)
+        {
+            // A number where the game's text belongs: the checked reader logs it and keeps it aside.
+            Scene.Services.Stored.ReadText(_lastGameKey, "");
+            return false;
+        }
         var journal = prefs.GetJournal(_lastGameKey);
         var hash = HashOf(stored, journal);
         if (_lastRead is { } last && last.Length == stored.Length && last.JournalCount == journal.Count && last.Hash == hash)

@@ -138,10 +138,11 @@ public sealed partial class UndoPerformer
     {
         var prefs = Scene.Preferences;
         if (!prefs.HasKey(LastGameRuleKey)) return;
-        var stored = prefs.GetInt(LastGameRuleKey, -1);
-        if (stored is not ((int)DeckRule.ONE_RULE or (int)DeckRule.THREE_RULE))
+        // Text or a number that is no rule gets its own line and is kept aside by the checked reader.
+        var stored = Scene.Services.Stored.ReadInt(LastGameRuleKey, (int)DeckRule.ONE_RULE, (int)DeckRule.THREE_RULE, -1);
+        if (stored < 0)
         {
-            Scene.Log.Warning($"Saved game: its draw rule {stored} is no rule of this game; it continues under {_cardLogicComponent.CurrentRule}");
+            Scene.Log.Warning($"Saved game: its draw rule cannot be used; it continues under {_cardLogicComponent.CurrentRule}");
             return;
         }
         _cardLogicComponent.CurrentRule = (DeckRule)stored;

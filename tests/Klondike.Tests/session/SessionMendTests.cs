@@ -68,16 +68,32 @@ public class SessionMendTests
         Assert.Equal(waste + 3, f.Waste.GetCardNums());
     }
 
-    [Fact]
-    public void A_stored_rule_that_is_no_rule_is_logged_and_the_game_continues_under_the_rule_in_force()
+    [Theory]
+    [InlineData("a number that is no rule", "7", "holds 7, not between 0 and 1")]
+    [InlineData("text", "three", "holds the text \"three\", not a whole number")]
+    public void A_stored_rule_that_is_no_rule_is_logged_kept_aside_and_the_game_continues_under_the_rule_in_force(string what, string stored, string said)
     {
         var prefs = WithStoredGame(DeckRule.THREE_RULE);
-        prefs.SetInt("LastGameRule", 7);
+        if (int.TryParse(stored, out var number)) prefs.SetInt("LastGameRule", number); else prefs.SetString("LastGameRule", stored);
         var f = Create(new TableOptions { IsCountable = false }, prefs);
         f.Driver.Click(At(f.Table.ContinueYesButton.Owner.Rect));
         f.Driver.Step(0.5f);
         Assert.Equal(DeckRule.ONE_RULE, f.Logic.CurrentRule);
-        Assert.True(f.Log.Contains("its draw rule 7 is no rule of this game"));
+        Assert.True(f.Log.Contains("Stored value 'LastGameRule' " + said), what);
+        Assert.True(f.Log.Contains("its draw rule cannot be used"), what);
+        Assert.Contains(prefs.Keys, k => k.StartsWith("LastGameRule.rejected-", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_stored_game_that_is_a_number_is_logged_and_kept_aside_and_a_new_game_is_dealt()
+    {
+        var prefs = ClosedTutorial();
+        prefs.SetInt("LastGameKey", 42);
+        var f = Create(new TableOptions { IsCountable = false }, prefs);
+        Assert.False(f.Table.ContinueLayer.ActiveSelf);
+        Assert.True(f.Log.Contains("Stored value 'LastGameKey' holds the number 42, not text"));
+        var aside = Assert.Single(prefs.Keys, k => k.StartsWith("LastGameKey.rejected-", StringComparison.Ordinal));
+        Assert.Equal(42, prefs.GetInt(aside, 0));
     }
 
     [Fact]
