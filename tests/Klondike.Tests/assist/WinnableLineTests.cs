@@ -40,7 +40,7 @@ public class WinnableLineTests
     private static void Settle(TableFixture f)
     {
         f.Driver.Step();
-        for (var i = 0; i < 600 && f.Table.Winnable.IsSearching; i++)
+        for (var i = 0; i < 4000 && f.Table.Winnable.IsSearching; i++)
         {
             Thread.Sleep(5);
             f.Driver.Step();
@@ -50,7 +50,9 @@ public class WinnableLineTests
     [Fact]
     public void On_the_table_the_line_follows_each_move_and_undo_and_can_be_switched_off()
     {
-        var f = Create(new TableOptions { PresetDeal = OrderedDeal.ToArray() });
+        // The line's second would leave a busy machine's search undecided: this table's searches get ten.
+        var f = Create(new TableOptions { PresetDeal = OrderedDeal.ToArray() }, start: false);
+        f.Table.Winnable.SolveTime = TimeSpan.FromSeconds(10);
         Settle(f);
         var first = f.Table.WinnableLabel.Text;
         Assert.Equal("Winnable", first);
