@@ -46,6 +46,10 @@ public static class StartupHarness
             new("game (published)", () => Info(Path.Combine(game, "klondike"), "--data-dir", dataDir), "Klondike ready"),
             new("bare Raylib window + font", () => Info(Path.Combine(bare, "Klondike.BareWindow"), font), "Bare window ready"),
         };
+        // The game as the SDK starts it, for what compiling ahead of time saves (the bench's build makes it).
+        var jitBuild = Path.Combine(root, "src", "Klondike.Desktop", "bin", "Release", "net10.0", "Klondike.Desktop.dll");
+        if (File.Exists(jitBuild))
+            subjects.Add(new("game (dotnet, JIT)", () => Info("dotnet", jitBuild, "--data-dir", dataDir), "Klondike ready"));
         if (File.Exists(AisleriotPath))
         {
             // Its own settings in a home of its own; no accessibility bus to look for on a display without a session.
@@ -106,9 +110,9 @@ public static class StartupHarness
         var memoryRatio = Median(g, x => x.RssMb) / Median(b, x => x.RssMb);
         Console.WriteLine($"first frame, game / bare window: {startRatio:0.00} (goal <= 1.2)");
         Console.WriteLine($"resident memory, game / bare window: {memoryRatio:0.00} (goal <= 1.1); game {Median(g, x => x.RssMb):0.0} MB (goal < 100 MB)");
-        if (subjects.Count > 2)
+        if (subjects.FirstOrDefault(s => s.ReadyLine == null) is { } aisleriot)
         {
-            var a = samples[subjects[2].Name];
+            var a = samples[aisleriot.Name];
             Console.WriteLine($"first frame of the game / Aisleriot's window map: {Median(g, x => x.Ready) / Median(a, x => x.Map):0.00}; "
                 + $"map against map: {Median(g, x => x.Map) / Median(a, x => x.Map):0.00} (goal <= 1.0)");
         }
