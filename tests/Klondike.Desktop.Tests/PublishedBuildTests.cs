@@ -6,11 +6,13 @@ using Microsoft.Data.Sqlite;
 namespace Klondike.Desktop.Tests;
 
 /// <summary>The release folder scripts/publish.sh makes: what it holds, and that it plays with no .NET around it.</summary>
+[Collection(nameof(PublishedBuildCollection))]
 public sealed class PublishedBuildTests : IClassFixture<XServerFixture>, IClassFixture<PublishedBuild>, IDisposable
 {
     private static readonly string OrderedDeal = string.Join(",", Enumerable.Range(0, 52));
     private static readonly Vector2 TutorialClose = new(640, 400 - 160);
     private static readonly Vector2 StockPlace = new(220, 800 - 50 - 10 - 77);
+    private static readonly Vector2 ContinueYes = new(640 - 120, 400 - 80);
 
     private readonly XServerFixture _x;
     private readonly PublishedBuild _build;
@@ -57,10 +59,37 @@ public sealed class PublishedBuildTests : IClassFixture<XServerFixture>, IClassF
     }
 
     [SkippableFact]
-    public void Started_where_no_dotnet_can_be_found_the_release_reaches_its_first_frame_and_stores_a_move_in_its_database()
+    public void Started_where_no_dotnet_can_be_found_the_release_reaches_its_first_frame_stores_a_move_and_continues_it()
     {
         Skip.If(_build.SkipReason != null, _build.SkipReason);
         Skip.If(_x.Server.SkipReason != null, _x.Server.SkipReason);
+        using (var game = StartRelease("--deal", OrderedDeal))
+        {
+            Assert.Contains("Klondike ready", game.Log);
+            Assert.DoesNotContain("[warning]", game.Log);
+            game.Click(TutorialClose);
+            game.Click(StockPlace);
+            Assert.True(WaitFor(() => StoredGame().Contains("\"Steps\":1,")), "the draw was not stored: " + game.Log);
+            Assert.Equal(0, game.Terminate());
+            Assert.Contains("Klondike closed", game.Log);
+        }
+
+        // The stored game read back: continued, one more draw makes it two steps (a fresh deal would make one).
+        using var again = StartRelease();
+        Assert.DoesNotContain("[warning]", again.Log);
+        // The continue dialog comes in over the table; its button takes a click once it is there.
+        Thread.Sleep(800);
+        again.Screenshot(Path.Combine(Path.GetTempPath(), "klondike-window-shots", "release-continue.png"));
+        again.Click(ContinueYes);
+        Thread.Sleep(800);
+        again.Click(StockPlace);
+        Assert.True(WaitFor(() => StoredGame().Contains("\"Steps\":2,")), "the continued game did not go on: " + again.Log);
+        Assert.Equal(0, again.Terminate());
+    }
+
+    /// <summary>The release's executable, from another folder, with no dotnet on the path and no runtime to point at.</summary>
+    private GameWindow StartRelease(params string[] args)
+    {
         var display = _x.Server.Display!;
         var psi = new ProcessStartInfo(File("klondike"))
         {
@@ -70,21 +99,13 @@ public sealed class PublishedBuildTests : IClassFixture<XServerFixture>, IClassF
             // Started from elsewhere: the game finds its libraries and assets beside itself.
             WorkingDirectory = _dataDir,
         };
-        foreach (var a in new[] { "--deal", OrderedDeal, "--ads-off", "--data-dir", _dataDir }) psi.ArgumentList.Add(a);
+        foreach (var a in args.Concat(["--ads-off", "--data-dir", _dataDir])) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
-        // No dotnet on the path and no runtime to point at: a build that needed one could not start.
+        // A build that needed a .NET runtime could not start like this.
         psi.Environment["PATH"] = _dataDir;
         foreach (var name in psi.Environment.Keys.Where(k => k.StartsWith("DOTNET_", StringComparison.Ordinal)).ToList()) psi.Environment.Remove(name);
         psi.Environment["DOTNET_ROOT"] = Path.Combine(_dataDir, "no-dotnet");
-
-        using var game = GameWindow.Watch(Process.Start(psi)!, display);
-        Assert.Contains("Klondike ready", game.Log);
-        Assert.DoesNotContain("[warning]", game.Log);
-        game.Click(TutorialClose);
-        game.Click(StockPlace);
-        Assert.True(WaitFor(() => StoredGame().Contains("\"Steps\":1,")), "the draw was not stored: " + game.Log);
-        Assert.Equal(0, game.Terminate());
-        Assert.Contains("Klondike closed", game.Log);
+        return GameWindow.Watch(Process.Start(psi)!, display);
     }
 
     private static bool WaitFor(Func<bool> condition, int seconds = 30)
