@@ -148,6 +148,13 @@ public static class StartupHarness
             Stop(p);
             return null;
         }
+        // A frame drawn before its window was shown would mean the map watched was another window's.
+        if (ready < mapAt)
+        {
+            Console.WriteLine($"FAIL: {subject.Name} said it drew at {ready:0.000} s, before its window was shown at {mapAt:0.000} s");
+            Stop(p);
+            return null;
+        }
         Thread.Sleep(1000);
         var (rss, cpu) = ReadProcess(p.Id);
         Stop(p);
