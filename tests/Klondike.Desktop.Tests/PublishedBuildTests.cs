@@ -56,6 +56,24 @@ public sealed class PublishedBuildTests : IClassFixture<XServerFixture>, IClassF
         Assert.Equal(256, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
         Assert.Equal(256, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
         Assert.Equal(6, png[25]);
+
+        // What it shows: clear corners, and the two cards' faces with a red heart and a black spade on them.
+        var icon = Raylib_cs.Raylib.LoadImage(File("klondike.png"));
+        try
+        {
+            var pixels = new List<Raylib_cs.Color>();
+            for (var y = 0; y < 256; y += 2)
+                for (var x = 0; x < 256; x += 2) pixels.Add(Raylib_cs.Raylib.GetImageColor(icon, x, y));
+            foreach (var (x, y) in new[] { (0, 0), (255, 0), (0, 255), (255, 255) })
+                Assert.Equal(0, Raylib_cs.Raylib.GetImageColor(icon, x, y).A);
+            Assert.Contains(pixels, c => c is { A: 255, R: > 235, G: > 235, B: > 225 });
+            Assert.Contains(pixels, c => c is { A: 255, R: > 180, G: < 60, B: < 60 });
+            Assert.Contains(pixels, c => c is { A: 255, R: < 40, G: < 40, B: < 40 });
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(icon);
+        }
     }
 
     [SkippableFact]
