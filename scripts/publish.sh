@@ -37,8 +37,13 @@ if ((${#missing[@]})); then
 fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+# The folder is emptied only when it holds nothing or an earlier release: a folder named by mistake is kept.
+if [[ -n "$(ls -A "$out")" && ! -f "$out/klondike.desktop" ]]; then
+  echo "publish.sh: $out is not empty and holds no earlier release; name a new or empty folder" >&2
+  exit 1
+fi
+rm -rf "$out" "$work/out" && mkdir -p "$out"
 echo "publish.sh: compiling natively with $compiler into $out"
-rm -rf "$out" && mkdir -p "$out"
 dotnet publish "$root/src/Klondike.Desktop/Klondike.Desktop.csproj" -c Release -r linux-x64 --self-contained \
   -p:CppCompilerAndLinker="$compiler" --artifacts-path "$work" -o "$work/out" -nologo -v:q
 # The executable under its command name; the debugging symbols and the managed pdb stay out of the release.
