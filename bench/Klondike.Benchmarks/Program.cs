@@ -12,6 +12,12 @@ if (args.Length > 0 && args[0] == "frames")
     var rest = args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10;
     return FrameHarness.Run(frames, rest);
 }
+// "startup [rounds]": the published game's start to its first frame and its memory, against a bare window (and
+// GNOME Aisleriot where installed), interleaved; it publishes both and runs its own Xvfb.
+if (args.Length > 0 && args[0] == "startup")
+{
+    return StartupHarness.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10);
+}
 if (args.Length > 0 && args[0] == "assist")
 {
     return AssistHarness.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 21);

@@ -58,9 +58,11 @@ public sealed class GameWindow : IDisposable
         return Process.Start(psi)!;
     }
 
-    public static GameWindow Start(string display, params string[] args)
+    public static GameWindow Start(string display, params string[] args) => Watch(StartProcess(display, args), display);
+
+    /// <summary>A game started some other way (the published build), watched as <see cref="Start"/> watches it.</summary>
+    public static GameWindow Watch(Process process, string display)
     {
-        var process = StartProcess(display, args);
         var window = new GameWindow(process, display);
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (window._stderr) window._stderr.AppendLine(e.Data); };
         process.OutputDataReceived += (_, _) => { };
