@@ -349,12 +349,16 @@ public sealed partial class WindowTests : IClassFixture<XServerFixture>, IDispos
         game.Click(RandomButton);
         Thread.Sleep(600);
         game.Click(new Vector2(ColumnX(0), TopRowY));
+        // The three slide out one after another.
+        Thread.Sleep(500);
         var drawn = game.Screenshot(Path.Combine(_shots, "draw-three.png"));
-        // Three waste cards fanned: faces at the waste's place and one and two steps to its right.
+        // Three waste cards fanned: faces at the waste's place and one and two steps to its right. Near each card's
+        // left edge, low down, a face is mostly white whatever the card (its pips stand further in).
         for (var k = 0; k < 3; k++)
         {
-            var (wx, wy) = Pixel(game, ColumnX(1) - 40 + k * WasteFan, TopRowY - 60);
-            Assert.True(drawn.IsWhite(wx, wy), $"waste card {k} is not shown: {drawn.At(wx, wy)}");
+            var strip = Enumerable.Range(0, 6).Select(i => Pixel(game, ColumnX(1) - 47 + k * WasteFan, TopRowY - 20 - 10 * i)).ToArray();
+            var white = strip.Count(p => drawn.IsWhite(p.x, p.y));
+            Assert.True(white >= 4, $"waste card {k} is not shown: {string.Join(" ", strip.Select(p => drawn.At(p.x, p.y)))}");
         }
         var (gx, gy) = Pixel(game, ColumnX(1) + 2 * WasteFan + 75, TopRowY - 60);
         Assert.True(drawn.IsFelt(gx, gy), $"more than three waste cards are fanned: {drawn.At(gx, gy)}");
