@@ -76,7 +76,7 @@ public sealed partial class CardArt : IDisposable
         this.boldFontPath = boldFontPath;
     }
 
-    /// <summary>Names of every picture made by the last <see cref="Build"/>.</summary>
+    /// <summary>Names of every picture set up by the last <see cref="Build"/> (painted or still waiting).</summary>
     public IReadOnlyCollection<string> Names => names;
 
     /// <summary>Width in pixels the pictures were last built at (0 before the first build).</summary>
@@ -85,11 +85,24 @@ public sealed partial class CardArt : IDisposable
     /// <summary>Height in pixels the pictures were last built at (0 before the first build).</summary>
     public int CardHeight { get; private set; }
 
-    public bool Has(string name) => textures.ContainsKey(name);
+    public bool Has(string name) => textures.ContainsKey(name) || pending.ContainsKey(name);
+
+    // What Build asked for and no frame has drawn yet: painted the first time it is drawn.
+    private readonly Dictionary<string, (Action Paint, float Opacity)> pending = new(StringComparer.Ordinal);
+    // The supersampled scratch target (and the half-size one of the two-step reduction), kept while pictures wait.
+    private RenderTexture2D big;
+    private RenderTexture2D half;
+    private bool scratchLoaded;
+    private bool oneBox;
+    private bool halves;
+
+    /// <summary>How many pictures have been painted so far (a picture painted while a frame is drawn ends its clipping).</summary>
+    public int PaintCount { get; private set; }
 
     /// <summary>
-    /// (Re)paints all pictures at the given size. Needs the window (and so the GL context) to exist;
-    /// call it outside camera or texture modes, as it switches render targets itself.
+    /// Sets every picture up to be painted at the given size. Each is painted the first time it is drawn, so a start
+    /// pays only for the faces on the table; the rest come as they are turned up. Needs the window (and so the GL
+    /// context) to exist.
     /// </summary>
     public void Build(int cardWidthPx, int cardHeightPx)
     {
@@ -99,6 +112,7 @@ public sealed partial class CardArt : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("CardArt.Build needs an open window");
 
         UnloadTextures();
+        UnloadScratch();
         LoadFonts(cardHeightPx);
 
         // Four times is plenty for smooth curves; only very large cards fall back to less so the scratch
@@ -106,73 +120,80 @@ public sealed partial class CardArt : IDisposable
         int factor = 4;
         while (factor > 1 && factor * Math.Max(cardWidthPx, cardHeightPx) > 4096) factor /= 2;
 
-        var big = Raylib.LoadRenderTexture(cardWidthPx * factor, cardHeightPx * factor);
+        big = Raylib.LoadRenderTexture(cardWidthPx * factor, cardHeightPx * factor);
         Raylib.SetTextureFilter(big.Texture, TextureFilter.Bilinear);
-        bool oneBox = factor == 4 && QuarterShader(big);
-        bool halves = factor == 4 && !oneBox;
-        var half = halves ? Raylib.LoadRenderTexture(cardWidthPx * 2, cardHeightPx * 2) : default;
+        oneBox = factor == 4 && QuarterShader(big);
+        halves = factor == 4 && !oneBox;
+        half = halves ? Raylib.LoadRenderTexture(cardWidthPx * 2, cardHeightPx * 2) : default;
         if (halves) Raylib.SetTextureFilter(half.Texture, TextureFilter.Bilinear);
+        scratchLoaded = true;
 
         cw = cardWidthPx * factor;
         ch = cardHeightPx * factor;
         superSample = factor;
-        // Mirrored and rotated painting must not lose triangles to winding order.
-        Rlgl.DisableBackfaceCulling();
-        try
-        {
-            for (int suit = 0; suit < 4; suit++)
-            {
-                for (int rank = 1; rank <= 13; rank++)
-                {
-                    int s = suit;
-                    int r = rank;
-                    Make(SuitNames[suit] + rank, () => PaintFace(s, r), 1f);
-                }
-            }
-
-            Make("back_blue", () => PaintBack(new Color(27, 66, 146, 255), new Color(116, 156, 224, 255)), 1f);
-            Make("back_red", () => PaintBack(new Color(158, 28, 40, 255), new Color(232, 128, 128, 255)), 1f);
-            Make("back_green", () => PaintBack(new Color(22, 104, 62, 255), new Color(118, 200, 150, 255)), 1f);
-            Make("back_purple", () => PaintBack(new Color(86, 40, 130, 255), new Color(196, 160, 232, 255)), 1f);
-            Make("back_dots", () => PaintBackDots(new Color(14, 116, 124, 255), new Color(176, 236, 232, 255), round: true), 1f);
-            Make("back_stripes", () => PaintBackStripes(new Color(196, 96, 24, 255), new Color(250, 196, 120, 255)), 1f);
-            Make("back_checks", () => PaintBackChecks(new Color(250, 246, 236, 255), new Color(40, 92, 170, 255)), 1f);
-            Make("back_night", () => PaintBackDots(new Color(18, 22, 38, 255), new Color(226, 186, 92, 255), round: false), 1f);
-            Make("back_sunset", () => PaintBackSunset(new Color(246, 148, 60, 255), new Color(120, 40, 110, 255)), 1f);
-
-            // Pile pictures are painted opaque and faded as a whole, so overlapping strokes do not
-            // show up brighter where they cross.
-            Make("slot", () => PaintOutline(), 0.42f);
-            Make("foundation_slot", PaintFoundationSlot, 0.42f);
-            Make("pack_deck_rotate", PaintStockRedeal, 0.5f);
-            Make("pack_deck_none", PaintStockEmpty, 0.5f);
-        }
-        finally
-        {
-            Rlgl.EnableBackfaceCulling();
-            Raylib.UnloadRenderTexture(big);
-            if (halves) Raylib.UnloadRenderTexture(half);
-            // The fonts only serve the painting; the atlases are large at 4K sizes.
-            UnloadFonts();
-        }
-
         CardWidth = cardWidthPx;
         CardHeight = cardHeightPx;
 
-        void Make(string name, Action paint, float opacity)
+        for (int suit = 0; suit < 4; suit++)
+        {
+            for (int rank = 1; rank <= 13; rank++)
+            {
+                int s = suit;
+                int r = rank;
+                Later(SuitNames[suit] + rank, () => PaintFace(s, r), 1f);
+            }
+        }
+
+        Later("back_blue", () => PaintBack(new Color(27, 66, 146, 255), new Color(116, 156, 224, 255)), 1f);
+        Later("back_red", () => PaintBack(new Color(158, 28, 40, 255), new Color(232, 128, 128, 255)), 1f);
+        Later("back_green", () => PaintBack(new Color(22, 104, 62, 255), new Color(118, 200, 150, 255)), 1f);
+        Later("back_purple", () => PaintBack(new Color(86, 40, 130, 255), new Color(196, 160, 232, 255)), 1f);
+        Later("back_dots", () => PaintBackDots(new Color(14, 116, 124, 255), new Color(176, 236, 232, 255), round: true), 1f);
+        Later("back_stripes", () => PaintBackStripes(new Color(196, 96, 24, 255), new Color(250, 196, 120, 255)), 1f);
+        Later("back_checks", () => PaintBackChecks(new Color(250, 246, 236, 255), new Color(40, 92, 170, 255)), 1f);
+        Later("back_night", () => PaintBackDots(new Color(18, 22, 38, 255), new Color(226, 186, 92, 255), round: false), 1f);
+        Later("back_sunset", () => PaintBackSunset(new Color(246, 148, 60, 255), new Color(120, 40, 110, 255)), 1f);
+
+        // Pile pictures are painted opaque and faded as a whole, so overlapping strokes do not
+        // show up brighter where they cross.
+        Later("slot", () => PaintOutline(), 0.42f);
+        Later("foundation_slot", PaintFoundationSlot, 0.42f);
+        Later("pack_deck_rotate", PaintStockRedeal, 0.5f);
+        Later("pack_deck_none", PaintStockEmpty, 0.5f);
+
+        void Later(string name, Action paint, float opacity)
+        {
+            pending[name] = (paint, opacity);
+            names.Add(name);
+        }
+    }
+
+    /// <summary>Paints every picture still waiting (for a check that each can be painted, or a machine with time to spare).</summary>
+    public void PaintAll()
+    {
+        foreach (var name in pending.Keys.ToArray()) PaintNow(name);
+    }
+
+    /// <summary>Paints the waiting picture of that name; when none waits any more, the scratch and the fonts go.</summary>
+    private void PaintNow(string name)
+    {
+        if (!pending.Remove(name, out var job)) return;
+        // Mirrored and rotated painting must not lose triangles to winding order.
+        Rlgl.DisableBackfaceCulling();
+        try
         {
             Raylib.BeginTextureMode(big);
             Raylib.ClearBackground(new Color(0, 0, 0, 0));
             // Colour blends normally, alpha accumulates as coverage: the result is premultiplied.
             Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            paint();
+            job.Paint();
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
 
             // The fade is applied on the first reduction only; later steps copy straight through.
-            var fade = Premultiply(new Color(255, 255, 255, (int)MathF.Round(opacity * 255f)));
-            var final = Raylib.LoadRenderTexture(cardWidthPx, cardHeightPx);
+            var fade = Premultiply(new Color(255, 255, 255, (int)MathF.Round(job.Opacity * 255f)));
+            var final = Raylib.LoadRenderTexture(CardWidth, CardHeight);
             if (oneBox)
             {
                 Raylib.BeginShaderMode(quarter);
@@ -191,8 +212,26 @@ public sealed partial class CardArt : IDisposable
 
             Raylib.SetTextureFilter(final.Texture, TextureFilter.Bilinear);
             textures[name] = final;
-            names.Add(name);
+            PaintCount++;
         }
+        finally
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+        if (pending.Count > 0) return;
+        UnloadScratch();
+        // The fonts only serve the painting; the atlases are large at 4K sizes.
+        UnloadFonts();
+    }
+
+    private void UnloadScratch()
+    {
+        pending.Clear();
+        if (!scratchLoaded) return;
+        scratchLoaded = false;
+        if (!Raylib.IsWindowReady()) return;
+        Raylib.UnloadRenderTexture(big);
+        if (halves) Raylib.UnloadRenderTexture(half);
     }
 
     /// <summary>
@@ -201,7 +240,12 @@ public sealed partial class CardArt : IDisposable
     /// </summary>
     public bool Draw(string name, Rectangle dest, Color tint, float rotationDegrees = 0f)
     {
-        if (!textures.TryGetValue(name, out var target)) return false;
+        if (!textures.TryGetValue(name, out var target))
+        {
+            if (!pending.ContainsKey(name)) return false;
+            PaintNow(name);
+            target = textures[name];
+        }
         var texture = target.Texture;
         // Render textures are stored bottom-up; the negative height flips them back.
         var source = new Rectangle(0, 0, texture.Width, -texture.Height);
@@ -226,6 +270,7 @@ public sealed partial class CardArt : IDisposable
         if (disposed) return;
         disposed = true;
         UnloadTextures();
+        UnloadScratch();
         UnloadFonts();
         if (quarterLoaded && Raylib.IsWindowReady()) Raylib.UnloadShader(quarter);
         quarterLoaded = false;

@@ -59,7 +59,9 @@ public sealed partial class SceneRenderer
             var pivot = obj.Rect.Pivot;
             var topLeft = ToScreen(tf.Apply(new Vector2(at.X - pivot.X * size.X, at.Y + (1 - pivot.Y) * size.Y)));
             var rect = new Rectangle(topLeft.X, topLeft.Y, size.X * _scale * tf.K, size.Y * _scale * tf.K);
+            var painted = _art.PaintCount;
             _art.Draw(sprite.Name, rect, Tint(image!.Color, alpha), 0f);
+            if (_art.PaintCount != painted) Scissor(clip);
         }
         if (outer is { } back) Scissor(back);
         else Raylib.EndScissorMode();

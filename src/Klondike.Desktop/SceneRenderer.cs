@@ -352,7 +352,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var tint = Tint(image.Color, alpha);
         var painted = sprite.Kind switch
         {
-            SpriteKind.Face or SpriteKind.Back or SpriteKind.Pile => _art.Draw(sprite.Name, rect, tint, obj.LocalRotation),
+            SpriteKind.Face or SpriteKind.Back or SpriteKind.Pile => DrawCard(sprite.Name, rect, tint, obj.LocalRotation),
             SpriteKind.Background => DrawBackground(sprite.Name, rect, obj.Rect.Size * _scale, tint, obj.LocalRotation),
             SpriteKind.Panel => DrawPanel(rect, alpha),
             SpriteKind.Button => DrawButton(obj, rect, alpha),
@@ -361,6 +361,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _ => false,
         };
         if (!painted && _unpainted.Add(sprite)) _warn($"No painter draws the picture {sprite.Path} ({sprite.Kind}); it stays blank");
+    }
+
+    /// <summary>A card picture; one drawn for the first time is painted now, which ends the clipping in force.</summary>
+    private bool DrawCard(string name, Rectangle rect, Color tint, float rotation)
+    {
+        var painted = _art.PaintCount;
+        var known = _art.Draw(name, rect, tint, rotation);
+        if (_art.PaintCount != painted && _scissor is { } clip) Scissor(clip);
+        return known;
     }
 
     private bool DrawBackground(string name, Rectangle rect, Vector2 size, Color tint, float rotation)

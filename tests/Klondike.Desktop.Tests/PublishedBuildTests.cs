@@ -137,14 +137,5 @@ public sealed class PublishedBuildTests : IClassFixture<XServerFixture>, IClassF
         return condition();
     }
 
-    private string StoredGame()
-    {
-        var path = Path.Combine(_dataDir, "preferences.db");
-        if (!System.IO.File.Exists(path)) return "";
-        using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT text_value FROM prefs WHERE key = 'LastGameKey'";
-        return command.ExecuteScalar() as string ?? "";
-    }
+    private string StoredGame() => StoredGameRows.Newest(_dataDir);
 }

@@ -162,18 +162,5 @@ public sealed class StartGuardTests : IClassFixture<XServerFixture>, IDisposable
         return condition();
     }
 
-    private string StoredGame()
-    {
-        var path = Path.Combine(_dataDir, "preferences.db");
-        if (!File.Exists(path)) return "";
-        using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        // The newest step saved: the journal's last entry (its counters are the game's), else the record itself.
-        command.CommandText = """
-            SELECT coalesce((SELECT entry FROM journal WHERE key = 'LastGameKey' ORDER BY seq DESC LIMIT 1),
-                            (SELECT text_value FROM prefs WHERE key = 'LastGameKey'))
-            """;
-        return command.ExecuteScalar() as string ?? "";
-    }
+    private string StoredGame() => StoredGameRows.Newest(_dataDir);
 }
