@@ -122,8 +122,8 @@ renderer.ProbeBufferPreservation();
 log.Info(renderer.PartialRedraw
     ? "The window keeps its last frame: a tick of the clock redraws only the clock"
     : "The window does not keep its last frame: every change redraws the whole window");
-var sounds = SoundBank.TryCreate(log.Info);
-if (sounds != null) services.Audio = new SoundOutput(sounds);
+// The sounds are made once the table is on screen: nothing plays before the first frame, and the start is shorter.
+SoundBank? sounds = null;
 
 var window = new WindowKeeper();
 if (table != null) window.Restore(preferences, services.Stored, log);
@@ -172,6 +172,8 @@ frameLoop.Run(
         firstFrame = false;
         // Said once the table is on screen and input is read: scripts wait for it before they click.
         log.Info("Klondike ready");
+        sounds = SoundBank.TryCreate(log.Info);
+        if (sounds != null) services.Audio = new SoundOutput(sounds);
     },
     poll: Raylib.PollInputEvents);
 
