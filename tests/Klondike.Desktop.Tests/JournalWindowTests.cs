@@ -4,40 +4,9 @@ using Microsoft.Data.Sqlite;
 namespace Klondike.Desktop.Tests;
 
 /// <summary>The game saved as it is played, in the real executable: killed with SIGKILL, started again on the same data folder.</summary>
-public sealed class JournalWindowTests : IClassFixture<XServerFixture>, IDisposable
+public sealed class JournalWindowTests(XServerFixture x) : WindowTestBase(x, "klondike-journal-window-")
 {
-    // Canvas geometry of the table, as the game lays it out (y upward).
-    private const float TopRowY = 800 - 50 - 10 - 77;
-    private const float TableauY = TopRowY - 154 - 22;
-    private const float Step = 154 / 3.5f;
-    private static float ColumnX(int c) => 220 + 140 * c;
-
-    private static readonly string OrderedDeal = string.Join(",", Enumerable.Range(0, 52));
-    private static readonly Vector2 TutorialClose = new(640, 400 - 160);
-    private static readonly Vector2 ContinueYes = new(640 - 120, 400 - 80);
     private static readonly Vector2 UndoButton = new(1130, 30);
-
-    private readonly XServerFixture _x;
-    private readonly string _dataDir = Directory.CreateTempSubdirectory("klondike-journal-window-").FullName;
-    private readonly string _shots;
-
-    public JournalWindowTests(XServerFixture x)
-    {
-        _x = x;
-        _shots = Path.Combine(Path.GetTempPath(), "klondike-window-shots");
-        Directory.CreateDirectory(_shots);
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
-    }
-
-    private GameWindow StartGame(params string[] args)
-    {
-        Skip.If(_x.Server.SkipReason != null, _x.Server.SkipReason);
-        return GameWindow.Start(_x.Server.Display!, [.. args, "--ads-off", "--data-dir", _dataDir]);
-    }
 
     [SkippableFact]
     public void After_a_kill_9_the_next_start_continues_every_move_from_the_record_and_its_journal()
@@ -65,7 +34,7 @@ public sealed class JournalWindowTests : IClassFixture<XServerFixture>, IDisposa
         }
 
         // What the kill left: the record written whole at the first move, and after it one entry per later step.
-        Assert.Contains("\"Steps\":1,", StoredGame());
+        Assert.Contains("\"Steps\":1,", RecordText());
         Assert.Equal(4, JournalRows());
 
         using var again = StartGame();
@@ -77,7 +46,7 @@ public sealed class JournalWindowTests : IClassFixture<XServerFixture>, IDisposa
 
         // Continue and quit folded the journal into the record: five moves (the undo counts), nothing left beside it.
         Assert.Equal(0, JournalRows());
-        Assert.Contains("\"Steps\":5,", StoredGame());
+        Assert.Contains("\"Steps\":5,", RecordText());
         Assert.DoesNotContain("Saved game", again.Log);
     }
 
@@ -88,7 +57,8 @@ public sealed class JournalWindowTests : IClassFixture<XServerFixture>, IDisposa
         return connection;
     }
 
-    private string StoredGame()
+    /// <summary>The record itself, without the journal beside it.</summary>
+    private string RecordText()
     {
         using var connection = Database();
         using var command = connection.CreateCommand();

@@ -4,31 +4,8 @@ using Microsoft.Data.Sqlite;
 namespace Klondike.Desktop.Tests;
 
 /// <summary>The drawn motion in the real window: what a player sees between a change and its end.</summary>
-public sealed class MotionWindowTests : IClassFixture<XServerFixture>, IDisposable
+public sealed class MotionWindowTests(XServerFixture x) : WindowTestBase(x, "klondike-motion-")
 {
-    private const float TopRowY = 800 - 50 - 10 - 77;
-    private const float TableauY = TopRowY - 154 - 22;
-    private const float Step = 154 / 3.5f;
-    private static float ColumnX(int c) => 220 + 140 * c;
-
-    private static readonly string OrderedDeal = string.Join(",", Enumerable.Range(0, 52));
-
-    private readonly XServerFixture _x;
-    private readonly string _dataDir = Directory.CreateTempSubdirectory("klondike-motion-").FullName;
-    private readonly string _shots;
-
-    public MotionWindowTests(XServerFixture x)
-    {
-        _x = x;
-        _shots = Path.Combine(Path.GetTempPath(), "klondike-window-shots");
-        Directory.CreateDirectory(_shots);
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
-    }
-
     /// <summary>A store of a player who closed the tutorial once and chose the slow speed, so a screenshot catches the glide.</summary>
     private void StoreSlowMotion()
     {

@@ -3,34 +3,10 @@ using System.Numerics;
 namespace Klondike.Desktop.Tests;
 
 /// <summary>The first start's overlay and the chooser's arrows, as the real window draws them.</summary>
-public sealed class OverlayWindowTests : IClassFixture<XServerFixture>, IDisposable
+public sealed class OverlayWindowTests(XServerFixture x) : WindowTestBase(x, "klondike-overlay-")
 {
-    private static readonly string OrderedDeal = string.Join(",", Enumerable.Range(0, 52));
-
     // The how-to-play panel on the canvas (y upward): 820 × 440 about the middle.
     private const float PanelLeft = 640 - 410, PanelRight = 640 + 410, PanelBottom = 400 - 220, PanelTop = 400 + 220;
-
-    private readonly XServerFixture _x;
-    private readonly string _dataDir = Directory.CreateTempSubdirectory("klondike-overlay-").FullName;
-    private readonly string _shots;
-
-    public OverlayWindowTests(XServerFixture x)
-    {
-        _x = x;
-        _shots = Path.Combine(Path.GetTempPath(), "klondike-window-shots");
-        Directory.CreateDirectory(_shots);
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
-    }
-
-    private GameWindow StartGame(params string[] args)
-    {
-        Skip.If(_x.Server.SkipReason != null, _x.Server.SkipReason);
-        return GameWindow.Start(_x.Server.Display!, [.. args, "--ads-off", "--data-dir", _dataDir]);
-    }
 
     private static bool Bright((int R, int G, int B) c) => c.R > 170 && c.G > 170 && c.B > 170;
 
