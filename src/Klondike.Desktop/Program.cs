@@ -118,10 +118,6 @@ var renderer = new SceneRenderer(art, Path.Combine(assets, "DejaVuSans-Bold.ttf"
 renderer.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 // The table is laid out for the window's canvas: it fills the window at any size and aspect.
 table?.FitCanvas(renderer.Canvas);
-renderer.ProbeBufferPreservation();
-log.Info(renderer.PartialRedraw
-    ? "The window keeps its last frame: a tick of the clock redraws only the clock"
-    : "The window does not keep its last frame: every change redraws the whole window");
 // The sounds are made once the table is on screen: nothing plays before the first frame, and the start is shorter.
 SoundBank? sounds = null;
 
@@ -172,6 +168,11 @@ frameLoop.Run(
         firstFrame = false;
         // Said once the table is on screen and input is read: scripts wait for it before they click.
         log.Info("Klondike ready");
+        // Whether a frame may redraw only what changed is asked of the table's own next frames.
+        renderer.ProbeWithTable(scene);
+        log.Info(renderer.PartialRedraw
+            ? "The window keeps its last frame: a tick of the clock redraws only the clock"
+            : "The window does not keep its last frame: every change redraws the whole window");
         sounds = SoundBank.TryCreate(log.Info);
         if (sounds != null) services.Audio = new SoundOutput(sounds);
     },

@@ -66,7 +66,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws two frames of different colours and reads the back buffer after the second swap: only when it
-    /// still holds the second colour is the buffer preserved and a partial redraw safe.
+    /// still holds the second colour is the buffer preserved and a partial redraw safe. Before the table is drawn
+    /// (the benches); the game asks its own frames instead (<see cref="ProbeWithTable"/>).
     /// </summary>
     public void ProbeBufferPreservation()
     {
@@ -79,19 +80,48 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(second);
         Raylib.EndDrawing();
+        PartialRedraw = BufferHolds(_ => second);
+        _forceFull = true;
+    }
+
+    /// <summary>
+    /// The same question asked of the table's own frames, once the first is on screen, so that the start does not
+    /// wait for two frames of nothing: the table is drawn twice with a small mark at three places, of another colour
+    /// each time, and the back buffer must hold the second marks; a third frame draws the table without them.
+    /// </summary>
+    public void ProbeWithTable(Platform.Scene scene)
+    {
+        Color[] marks = [new(8, 24, 16, 255), new(26, 60, 40, 255)];
+        foreach (var mark in marks)
+        {
+            Raylib.BeginDrawing();
+            DrawWhole(scene);
+            foreach (var (fx, fy) in ProbePlaces) Raylib.DrawRectangle((int)(_width * fx) - 2, (int)(_height * fy) - 2, 5, 5, mark);
+            Raylib.EndDrawing();
+        }
+        PartialRedraw = BufferHolds(_ => marks[1]);
+        Raylib.BeginDrawing();
+        DrawWhole(scene);
+        Raylib.EndDrawing();
+        FullFrames += 3;
+    }
+
+    private static readonly (float X, float Y)[] ProbePlaces = [(0.5f, 0.5f), (0.1f, 0.1f), (0.9f, 0.9f)];
+
+    /// <summary>Whether the back buffer holds, at each probed place, the colour expected there.</summary>
+    private static bool BufferHolds(Func<int, Color> expected)
+    {
         var image = Raylib.LoadImageFromScreen();
         var ok = image.Width > 0 && image.Height > 0;
-        if (ok)
+        for (var i = 0; ok && i < ProbePlaces.Length; i++)
         {
-            foreach (var (fx, fy) in new[] { (0.5f, 0.5f), (0.1f, 0.1f), (0.9f, 0.9f) })
-            {
-                var c = Raylib.GetImageColor(image, (int)(image.Width * fx), (int)(image.Height * fy));
-                ok &= Math.Abs(c.R - second.R) < 6 && Math.Abs(c.G - second.G) < 6 && Math.Abs(c.B - second.B) < 6;
-            }
+            var (fx, fy) = ProbePlaces[i];
+            var c = Raylib.GetImageColor(image, (int)(image.Width * fx), (int)(image.Height * fy));
+            var want = expected(i);
+            ok &= Math.Abs(c.R - want.R) < 6 && Math.Abs(c.G - want.G) < 6 && Math.Abs(c.B - want.B) < 6;
         }
         Raylib.UnloadImage(image);
-        PartialRedraw = ok;
-        _forceFull = true;
+        return ok;
     }
 
     /// <param name="art">The card faces, backs and pile pictures.</param>
