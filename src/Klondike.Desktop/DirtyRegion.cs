@@ -64,7 +64,6 @@ public sealed class DirtyRegion
         _frame++;
         _order = 0;
         _highestOld = -1;
-        _whole = false;
         _dirty.Clear();
     }
 
@@ -126,7 +125,9 @@ public sealed class DirtyRegion
             if (_entries.Remove(key, out var entry)) _spare.Push(entry);
         }
         _boxes.Clear();
-        if (_whole || width <= 0 || height <= 0) return true;
+        var whole = _whole;
+        _whole = false;
+        if (whole || width <= 0 || height <= 0) return true;
         foreach (var box in _dirty)
         {
             var clipped = Snap(box, width, height);

@@ -120,7 +120,7 @@ renderer.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 table?.FitCanvas(renderer.Canvas);
 renderer.ProbeBufferPreservation();
 log.Info(renderer.PartialRedraw
-    ? "The window keeps its last frame: a tick of the clock redraws only the clock"
+    ? "The window keeps its last frame: a frame redraws only what changed"
     : "The window does not keep its last frame: every change redraws the whole window");
 var sounds = SoundBank.TryCreate(log.Info);
 if (sounds != null) services.Audio = new SoundOutput(sounds);
