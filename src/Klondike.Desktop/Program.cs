@@ -121,7 +121,7 @@ table?.FitCanvas(renderer.Canvas);
 renderer.ProbeBufferPreservation();
 log.Info(renderer.PartialRedraw
     ? "The window keeps its last frame: a frame redraws only what changed"
-    : "The window does not keep its last frame: every change redraws the whole window");
+    : "Every change redraws the whole window (the window does not keep its last frame, or KLONDIKE_FULL_REDRAW=1 asks for it)");
 var sounds = SoundBank.TryCreate(log.Info);
 if (sounds != null) services.Audio = new SoundOutput(sounds);
 
