@@ -47,7 +47,7 @@ public sealed class DirtyRegion
     private bool _whole;
 
     /// <summary>Pixels added round every dirty box: anti-aliased edges and glyphs reach a little past their rectangles.</summary>
-    public float Margin { get; init; } = 3;
+    public float Margin { get; set; } = 3;
 
     /// <summary>More boxes than this after merging are drawn as their one bounding box.</summary>
     public int MaxBoxes { get; init; } = 4;

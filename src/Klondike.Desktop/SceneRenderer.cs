@@ -160,6 +160,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         _fontLoaded = true;
         _texts.Clear();
+        // Outlines and glyphs reach past their rectangles by a few pixels at this scale.
+        _region.Margin = MathF.Max(3, MathF.Ceiling(3 * _scale));
         _forceFull = true;
     }
 
@@ -318,7 +320,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         if (_recording)
         {
-            // Recorded unclipped: a piece's box is then at most larger than what it draws.
+            // Recorded unclipped: a piece's box is then at most larger than what it draws. The mask's own box
+            // is recorded too, so one that grows or shrinks over still children redraws what it uncovers or hides.
+            _region.Add(obj, 4, Bounds(ScreenRect(obj, tf), 0f), 0);
             DrawChildren(children, alpha, tf, dim);
             return;
         }
