@@ -45,7 +45,7 @@ public static class FrameHarness
             + $"against {quiet * 1000:0.000} ms CPU ({quietWall * 1000:0.000} ms wall) with the line off; ratio {solving / quiet:0.00}; {searches} searches finished meanwhile");
         Console.WriteLine($"at rest: {rest * 100:0.00} % of a core over {restSeconds:0} s (goal < 2 %)");
         Console.WriteLine($"at rest with the game clock running (a redraw each second): {restTicking * 100:0.00} % of a core");
-        Console.WriteLine($"back buffer kept after a swap (clock ticks redraw only the clock): {renderer.PartialRedraw}; frames drawn whole {renderer.FullFrames}, partly {renderer.PartialFrames}");
+        Console.WriteLine($"back buffer kept after a swap (frames redraw only what changed): {renderer.PartialRedraw}; frames drawn whole {renderer.FullFrames}, partly {renderer.PartialFrames}, not at all (nothing changed) {renderer.UnchangedFrames}");
         return 0;
     }
 

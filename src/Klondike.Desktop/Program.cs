@@ -171,8 +171,8 @@ frameLoop.Run(
         // Whether a frame may redraw only what changed is asked of the table's own next frames.
         renderer.ProbeWithTable(scene);
         log.Info(renderer.PartialRedraw
-            ? "The window keeps its last frame: a tick of the clock redraws only the clock"
-            : "The window does not keep its last frame: every change redraws the whole window");
+            ? "The window keeps its last frame: a frame redraws only what changed"
+            : "Every change redraws the whole window (the window does not keep its last frame, or KLONDIKE_FULL_REDRAW=1 asks for it)");
         sounds = SoundBank.TryCreate(log.Info);
         if (sounds != null) services.Audio = new SoundOutput(sounds);
     },

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Klondike.Platform;
 using Raylib_cs;
 using Image = Klondike.Platform.Image;
@@ -48,7 +49,7 @@ public sealed partial class SceneRenderer
         var outer = _scissor;
         var clip = new Rectangle(_offset.X, _offset.Y, _canvas.X * _scale, _canvas.Y * _scale);
         if (outer is { } o) clip = Intersect(clip, o);
-        Scissor(clip);
+        if (!_recording) Scissor(clip);
         for (var i = 0; i < motion.LooseCount; i++)
         {
             if (!motion.TryLoose(i, out var obj, out var at)) continue;
@@ -59,10 +60,17 @@ public sealed partial class SceneRenderer
             var pivot = obj.Rect.Pivot;
             var topLeft = ToScreen(tf.Apply(new Vector2(at.X - pivot.X * size.X, at.Y + (1 - pivot.Y) * size.Y)));
             var rect = new Rectangle(topLeft.X, topLeft.Y, size.X * _scale * tf.K, size.Y * _scale * tf.K);
+            var tint = Tint(image!.Color, alpha);
+            if (_recording)
+            {
+                _region.Add(obj, 3, Bounds(rect, 0f), HashCode.Combine(RuntimeHelpers.GetHashCode(sprite), Pack(tint)));
+                continue;
+            }
             var painted = _art.PaintCount;
-            _art.Draw(sprite.Name, rect, Tint(image!.Color, alpha), 0f);
+            _art.Draw(sprite.Name, rect, tint, 0f);
             if (_art.PaintCount != painted) Scissor(clip);
         }
+        if (_recording) return;
         if (outer is { } back) Scissor(back);
         else Raylib.EndScissorMode();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Klondike.Composition;
 using Klondike.Platform;
@@ -47,6 +48,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     private readonly List<SceneObject> _changedTexts = new();
+    private readonly DirtyRegion _region = new();
+    private bool _recording;
     private bool _forceFull = true;
 
     /// <summary>
@@ -56,10 +59,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     public bool PartialRedraw { get; private set; }
 
-    /// <summary>Frames drawn whole, and frames that redrew only changed texts.</summary>
+    /// <summary>Frames drawn whole, frames that redrew only the boxes that changed, and frames in which nothing drawn changed.</summary>
     public long FullFrames { get; private set; }
 
     public long PartialFrames { get; private set; }
+
+    public long UnchangedFrames { get; private set; }
 
     /// <summary>The next frame is drawn whole (the window was uncovered, refocused or resized).</summary>
     public void ForceFullRedraw() => _forceFull = true;
@@ -80,7 +85,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(second);
         Raylib.EndDrawing();
-        PartialRedraw = BufferHolds(_ => second);
+        PartialRedraw = BufferHolds(_ => second) && !FullRedrawAsked;
         _forceFull = true;
     }
 
@@ -99,12 +104,17 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             foreach (var (fx, fy) in ProbePlaces) Raylib.DrawRectangle((int)(_width * fx) - 2, (int)(_height * fy) - 2, 5, 5, mark);
             Raylib.EndDrawing();
         }
-        PartialRedraw = BufferHolds(_ => marks[1]);
+        PartialRedraw = BufferHolds(_ => marks[1]) && !FullRedrawAsked;
         Raylib.BeginDrawing();
         DrawWhole(scene);
         Raylib.EndDrawing();
         FullFrames += 3;
+        // The next frame is whole, and from it on each frame is compared with the one before.
+        _forceFull = true;
     }
+
+    // KLONDIKE_FULL_REDRAW=1 draws every frame whole: the reference a partly redrawn frame is compared with.
+    private static bool FullRedrawAsked => Environment.GetEnvironmentVariable("KLONDIKE_FULL_REDRAW") == "1";
 
     private static readonly (float X, float Y)[] ProbePlaces = [(0.5f, 0.5f), (0.1f, 0.1f), (0.9f, 0.9f)];
 
@@ -184,6 +194,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         _fontLoaded = true;
         _texts.Clear();
+        // Outlines and glyphs reach past their rectangles by a few pixels at this scale.
+        _region.Margin = MathF.Max(3, MathF.Ceiling(3 * _scale));
         _forceFull = true;
     }
 
@@ -212,48 +224,49 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _forceFull = true;
     }
 
+    /// <summary>
+    /// Draws the frame. With a kept back buffer only what changed since the last frame is redrawn: every piece
+    /// the frame would draw is recorded first, and the boxes <see cref="DirtyRegion"/> finds are drawn again, each
+    /// clipped to its box and in full draw order, so the picture is the one a whole frame gives.
+    /// </summary>
     public void Draw(Platform.Scene scene)
     {
-        var full = scene.TakeChanges(_changedTexts) | _forceFull | !PartialRedraw;
+        // The region below finds every change itself; the scene's own record is only emptied.
+        scene.TakeChanges(_changedTexts);
+        var full = _forceFull | !PartialRedraw;
         _forceFull = false;
-        if (!full && _changedTexts.Count > 0 && TryTextRegion(out var region))
+        if (PartialRedraw)
         {
-            PartialFrames++;
+            if (full) _region.Invalidate();
+            _region.Begin();
+            _recording = true;
+            DrawWhole(scene);
+            _recording = false;
+            full |= _region.Finish(_width, _height);
+        }
+        if (full)
+        {
+            FullFrames++;
+            DrawWhole(scene);
+            return;
+        }
+        var boxes = _region.Boxes;
+        if (boxes.Count == 0)
+        {
+            UnchangedFrames++;
+            return;
+        }
+        PartialFrames++;
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            var b = boxes[i];
+            var region = new Rectangle(b.X, b.Y, b.Width, b.Height);
             _scissor = region;
             Scissor(region);
             DrawWhole(scene);
             Raylib.EndScissorMode();
             _scissor = null;
-            return;
         }
-        FullFrames++;
-        DrawWhole(scene);
-    }
-
-    /// <summary>The screen rectangle that holds every changed text, as drawn before and as it will be drawn.</summary>
-    private bool TryTextRegion(out Rectangle region)
-    {
-        region = default;
-        var any = false;
-        for (var i = 0; i < _changedTexts.Count; i++)
-        {
-            var obj = _changedTexts[i];
-            var label = obj.GetComponent<Label>();
-            // A text under a moving layer or anything unusual is left to a whole frame.
-            if (label == null || !obj.ActiveInHierarchy) continue;
-            var rect = ScreenRect(obj, new Transform(1f, Vector2.Zero));
-            if (_texts.TryGetValue(label, out var cache) && cache.LastDrawn.Width > 0) rect = Union(rect, cache.LastDrawn);
-            region = any ? Union(region, rect) : rect;
-            any = true;
-        }
-        if (!any) return false;
-        const float margin = 3;
-        var x0 = MathF.Max(0, MathF.Floor(region.X - margin));
-        var y0 = MathF.Max(0, MathF.Floor(region.Y - margin));
-        var x1 = MathF.Min(_width, MathF.Ceiling(region.X + region.Width + margin));
-        var y1 = MathF.Min(_height, MathF.Ceiling(region.Y + region.Height + margin));
-        region = new Rectangle(x0, y0, x1 - x0, y1 - y0);
-        return region.Width > 0 && region.Height > 0;
     }
 
     private static Rectangle Union(Rectangle a, Rectangle b)
@@ -272,12 +285,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         // The background covers the canvas, so only the letterbox bars need clearing: under a software
         // renderer a full-window clear costs as much as drawing the whole table once more.
         var bars = new Color(12, 20, 16, 255);
-        if (_offset.X >= 0.5f)
+        if (_offset.X >= 0.5f && !_recording)
         {
             Raylib.DrawRectangle(0, 0, (int)MathF.Ceiling(_offset.X), _height, bars);
             Raylib.DrawRectangle(_width - (int)MathF.Ceiling(_offset.X), 0, (int)MathF.Ceiling(_offset.X), _height, bars);
         }
-        if (_offset.Y >= 0.5f)
+        if (_offset.Y >= 0.5f && !_recording)
         {
             Raylib.DrawRectangle(0, 0, _width, (int)MathF.Ceiling(_offset.Y), bars);
             Raylib.DrawRectangle(0, _height - (int)MathF.Ceiling(_offset.Y), _width, (int)MathF.Ceiling(_offset.Y), bars);
@@ -339,6 +352,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             DrawChildren(children, alpha, tf, dim);
             return;
         }
+        if (_recording)
+        {
+            // Recorded unclipped: a piece's box is then at most larger than what it draws. The mask's own box
+            // is recorded too, so one that grows or shrinks over still children redraws what it uncovers or hides.
+            _region.Add(obj, 4, Bounds(ScreenRect(obj, tf), 0f), 0);
+            DrawChildren(children, alpha, tf, dim);
+            return;
+        }
         // A mask clips its subtree to its rectangle, within whatever clipping is in force already.
         var outer = _scissor;
         var clip = ScreenRect(obj, tf);
@@ -380,6 +401,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var rect = ScreenRect(obj, tf);
         if (obj.DrawnTurn < 1f && !Turned(obj, ref rect)) return;
         var tint = Tint(image.Color, alpha);
+        var box = Bounds(rect, obj.LocalRotation);
+        if (_recording)
+        {
+            var fill = sprite.Kind == SpriteKind.Button ? Pack(ButtonFill(obj)) : 0;
+            _region.Add(obj, 0, box, HashCode.Combine(RuntimeHelpers.GetHashCode(sprite), Pack(tint), obj.LocalRotation, fill, alpha));
+            return;
+        }
+        if (Culled(box)) return;
         var painted = sprite.Kind switch
         {
             SpriteKind.Face or SpriteKind.Back or SpriteKind.Pile => DrawCard(sprite.Name, rect, tint, obj.LocalRotation),
@@ -530,7 +559,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var rect = ScreenRect(obj, tf);
         if (label.Wrap)
         {
-            DrawWrapped(label, cache, size, rect, alpha);
+            DrawWrapped(obj, label, cache, size, rect, alpha);
             return;
         }
         if (!ReferenceEquals(cache.Text, label.Text) || cache.Size != size)
@@ -552,16 +581,24 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _ => rect.X + (rect.Width - cache.Measured.X) / 2,
         };
         var y = rect.Y + (rect.Height - cache.Measured.Y) / 2;
+        var tint = Tint(label.Color, alpha);
+        var box = Bounds(Union(rect, new Rectangle(MathF.Round(x), MathF.Round(y), cache.Measured.X, cache.Measured.Y)), 0f);
+        if (_recording)
+        {
+            _region.Add(obj, 1, box, HashCode.Combine(RuntimeHelpers.GetHashCode(label.Text), size, Pack(tint), label.Align));
+            return;
+        }
+        if (Culled(box)) return;
         fixed (byte* p = cache.Utf8)
         {
-            Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, Tint(label.Color, alpha));
+            Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, tint);
         }
         cache.LastDrawn = new Rectangle(MathF.Round(x), MathF.Round(y), cache.Measured.X, cache.Measured.Y);
     }
 
     /// <summary>The UI particle element's mesh: textured, coloured quads in its object's space.</summary>
     /// <summary>A wrapping label: lines broken at spaces to fit the rectangle's width, stacked about its middle.</summary>
-    private void DrawWrapped(Label label, TextCache cache, float size, Rectangle rect, float alpha)
+    private void DrawWrapped(SceneObject obj, Label label, TextCache cache, float size, Rectangle rect, float alpha)
     {
         if (!ReferenceEquals(cache.Text, label.Text) || cache.Size != size || !cache.Wrapped || MathF.Abs(cache.LastDrawn.Width - rect.Width) > 0.5f)
         {
@@ -588,6 +625,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         var lineHeight = size * 1.15f;
         var y = rect.Y + rect.Height / 2 - lineHeight * cache.Lines.Count / 2;
+        var widest = rect.Width;
+        foreach (var (_, measured) in cache.Lines) widest = MathF.Max(widest, measured.X);
+        var box = Bounds(Union(rect, new Rectangle(rect.X + (rect.Width - widest) / 2, y, widest, lineHeight * cache.Lines.Count + size)), 0f);
+        if (_recording)
+        {
+            _region.Add(obj, 1, box, HashCode.Combine(RuntimeHelpers.GetHashCode(label.Text), size, Pack(Tint(label.Color, alpha)), label.Align, rect.Width));
+            return;
+        }
+        if (Culled(box)) return;
         foreach (var (utf8, measured) in cache.Lines)
         {
             var x = label.Align switch
@@ -630,6 +676,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var origin = obj.WorldPosition;
         var o = new Vector2(origin.X, origin.Y);
         var vertices = mesh.Vertices;
+        if (_recording)
+        {
+            // Particles move on their own: where they were and where they are is redrawn every frame.
+            _region.Add(obj, 2, MeshBounds(vertices, o, tf), ++_particleLook);
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(texture.Value.Id);

@@ -43,7 +43,10 @@ public sealed class GameWindow : IDisposable
         return Path.Combine(RepositoryRoot(), "src", "Klondike.Desktop", "bin", config, "net10.0", "Klondike.Desktop.dll");
     }
 
-    public static Process StartProcess(string? display, params string[] args)
+    public static Process StartProcess(string? display, params string[] args) => StartProcess(display, null, args);
+
+    /// <summary>The game started with extra environment variables set for it alone.</summary>
+    public static Process StartProcess(string? display, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -55,10 +58,15 @@ public sealed class GameWindow : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null) psi.Environment["DISPLAY"] = display;
         else psi.Environment.Remove("DISPLAY");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         return Process.Start(psi)!;
     }
 
-    public static GameWindow Start(string display, params string[] args) => Watch(StartProcess(display, args), display);
+    public static GameWindow Start(string display, params string[] args) => Start(display, null, args);
+
+    /// <summary>The game started with extra environment variables set for it alone, watched until its window is ready.</summary>
+    public static GameWindow Start(string display, IReadOnlyDictionary<string, string>? environment, params string[] args)
+        => Watch(StartProcess(display, environment, args), display);
 
     /// <summary>A game started some other way (the published build), watched as <see cref="Start"/> watches it.</summary>
     public static GameWindow Watch(Process process, string display)
@@ -141,6 +149,12 @@ public sealed class GameWindow : IDisposable
         var (x, y) = ToScreen(canvas);
         Tool.Run(_display, "xdotool", "mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
     }
+
+    /// <summary>The left button pressed and held where the pointer is, as a drag begins.</summary>
+    public void Press() => Tool.Run(_display, "xdotool", "mousedown", "1");
+
+    /// <summary>The held left button let go.</summary>
+    public void Release() => Tool.Run(_display, "xdotool", "mouseup", "1");
 
     /// <summary>A press held for a tenth of a second, as a real press is.</summary>
     public void Click(Vector2 canvas)

@@ -1,0 +1,179 @@
+namespace Klondike.Desktop;
+
+/// <summary>
+/// What a frame must redraw, found by comparing what it draws with what the last frame drew. Each drawn piece
+/// is recorded, in draw order, under a key with its screen box and a fingerprint of its look (picture, tint,
+/// text...). A piece that appeared, went, moved or changed its look dirties its old and its new box; a piece
+/// drawn in another order relative to one drawn before it dirties its box, which covers every overlap whose
+/// stacking changed. Pure bookkeeping: no drawing, so it is tested on its own.
+/// </summary>
+public sealed class DirtyRegion
+{
+    /// <summary>A screen rectangle in pixels, y downward.</summary>
+    public readonly record struct Box(float X, float Y, float Width, float Height)
+    {
+        public float Right => X + Width;
+
+        public float Bottom => Y + Height;
+
+        public bool IsEmpty => Width <= 0 || Height <= 0;
+
+        public bool Overlaps(Box o) => X < o.Right && o.X < Right && Y < o.Bottom && o.Y < Bottom;
+
+        public static Box Union(Box a, Box b)
+        {
+            var x0 = MathF.Min(a.X, b.X);
+            var y0 = MathF.Min(a.Y, b.Y);
+            return new Box(x0, y0, MathF.Max(a.Right, b.Right) - x0, MathF.Max(a.Bottom, b.Bottom) - y0);
+        }
+    }
+
+    private sealed class Entry
+    {
+        public Box Box;
+        public int Look;
+        public int Order;
+        public int Frame;
+    }
+
+    private readonly Dictionary<(object Key, int Part), Entry> _entries = new();
+    private readonly List<(object Key, int Part)> _gone = new();
+    private readonly Stack<Entry> _spare = new();
+    private readonly List<Box> _dirty = new();
+    private readonly List<Box> _boxes = new();
+    private int _frame;
+    private int _order;
+    private int _highestOld;
+    private bool _whole;
+
+    /// <summary>Pixels added round every dirty box: anti-aliased edges and glyphs reach a little past their rectangles.</summary>
+    public float Margin { get; set; } = 3;
+
+    /// <summary>More boxes than this after merging are drawn as their one bounding box.</summary>
+    public int MaxBoxes { get; init; } = 4;
+
+    /// <summary>A region covering more than this share of the window is drawn whole instead.</summary>
+    public float WholeShare { get; init; } = 0.6f;
+
+    /// <summary>The boxes to redraw, merged and clipped to the window, once <see cref="Finish"/> returned false.</summary>
+    public IReadOnlyList<Box> Boxes => _boxes;
+
+    /// <summary>Starts a frame's record.</summary>
+    public void Begin()
+    {
+        _frame++;
+        _order = 0;
+        _highestOld = -1;
+        _dirty.Clear();
+    }
+
+    /// <summary>The next frame is to be drawn whole whatever it records (a resize, new pictures, a window uncovered).</summary>
+    public void Invalidate() => _whole = true;
+
+    /// <summary>Records one piece drawn this frame, in draw order; <paramref name="part"/> tells apart the pieces of one key.</summary>
+    public void Add(object key, int part, Box box, int look)
+    {
+        var order = _order++;
+        if (!_entries.TryGetValue((key, part), out var entry))
+        {
+            // Entries are reused, so pieces that come and go (cards dealt out of the stock) allocate nothing.
+            var fresh = _spare.Count > 0 ? _spare.Pop() : new Entry();
+            fresh.Box = box;
+            fresh.Look = look;
+            fresh.Order = order;
+            fresh.Frame = _frame;
+            _entries[(key, part)] = fresh;
+            _dirty.Add(box);
+            return;
+        }
+        if (entry.Frame == _frame)
+        {
+            // One piece drawn twice in a frame is beyond this bookkeeping: the frame is drawn whole.
+            _whole = true;
+            return;
+        }
+        var moved = entry.Box != box || entry.Look != look;
+        // Drawn before a piece that used to be drawn before it: their overlap is stacked the other way now.
+        var reordered = entry.Order < _highestOld;
+        if (entry.Order > _highestOld) _highestOld = entry.Order;
+        if (moved || reordered)
+        {
+            _dirty.Add(entry.Box);
+            if (entry.Box != box) _dirty.Add(box);
+        }
+        entry.Box = box;
+        entry.Look = look;
+        entry.Order = order;
+        entry.Frame = _frame;
+    }
+
+    /// <summary>
+    /// Ends the frame's record. True when the window is to be drawn whole; otherwise <see cref="Boxes"/> holds
+    /// what to redraw, empty when nothing changed.
+    /// </summary>
+    public bool Finish(int width, int height)
+    {
+        _gone.Clear();
+        foreach (var (key, entry) in _entries)
+        {
+            if (entry.Frame == _frame) continue;
+            _dirty.Add(entry.Box);
+            _gone.Add(key);
+        }
+        foreach (var key in _gone)
+        {
+            if (_entries.Remove(key, out var entry)) _spare.Push(entry);
+        }
+        _boxes.Clear();
+        var whole = _whole;
+        _whole = false;
+        if (whole || width <= 0 || height <= 0) return true;
+        foreach (var box in _dirty)
+        {
+            var clipped = Snap(box, width, height);
+            if (!clipped.IsEmpty) _boxes.Add(clipped);
+        }
+        Merge();
+        if (_boxes.Count > MaxBoxes)
+        {
+            var all = _boxes[0];
+            for (var i = 1; i < _boxes.Count; i++) all = Box.Union(all, _boxes[i]);
+            _boxes.Clear();
+            _boxes.Add(all);
+        }
+        var area = 0f;
+        foreach (var b in _boxes) area += b.Width * b.Height;
+        return area > WholeShare * width * height;
+    }
+
+    /// <summary>Grown by the margin, out to whole pixels, within the window.</summary>
+    private Box Snap(Box b, int width, int height)
+    {
+        var x0 = MathF.Max(0, MathF.Floor(b.X - Margin));
+        var y0 = MathF.Max(0, MathF.Floor(b.Y - Margin));
+        var x1 = MathF.Min(width, MathF.Ceiling(b.Right + Margin));
+        var y1 = MathF.Min(height, MathF.Ceiling(b.Bottom + Margin));
+        return new Box(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    /// <summary>Overlapping boxes become their union until none overlap, so no pixel is drawn twice over.</summary>
+    private void Merge()
+    {
+        var merged = true;
+        while (merged)
+        {
+            merged = false;
+            for (var i = 0; i < _boxes.Count && !merged; i++)
+            {
+                for (var j = i + 1; j < _boxes.Count; j++)
+                {
+                    if (!_boxes[i].Overlaps(_boxes[j])) continue;
+                    _boxes[i] = Box.Union(_boxes[i], _boxes[j]);
+                    _boxes.RemoveAt(j);
+                    merged = true;
+                    break;
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,148 @@
+using Box = Klondike.Desktop.DirtyRegion.Box;
+
+namespace Klondike.Desktop.Tests;
+
+public class DirtyRegionTests
+{
+    private const int Width = 1000;
+    private const int Height = 800;
+
+    // A small table: the background's look never changes; two cards, a text.
+    private static readonly object Background = new();
+    private static readonly object Ace = new();
+    private static readonly object King = new();
+    private static readonly object Clock = new();
+    private static readonly Box Window = new(0, 0, Width, Height);
+    private static readonly Box AceHome = new(100, 100, 80, 120);
+    private static readonly Box KingHome = new(600, 400, 80, 120);
+    private static readonly Box ClockBox = new(850, 20, 100, 30);
+
+    private static DirtyRegion Settled(DirtyRegion? region = null)
+    {
+        region ??= new DirtyRegion();
+        Frame(region, AceHome, look: 1);
+        return region;
+    }
+
+    /// <summary>One frame of the table: background, the ace where given, the king at home, the clock.</summary>
+    private static bool Frame(DirtyRegion region, Box ace, int look = 1, int clock = 0, bool aceLast = false, bool withKing = true)
+    {
+        region.Begin();
+        region.Add(Background, 0, Window, 7);
+        if (!aceLast) region.Add(Ace, 0, ace, look);
+        if (withKing) region.Add(King, 0, KingHome, 1);
+        region.Add(Clock, 1, ClockBox, clock);
+        if (aceLast) region.Add(Ace, 0, ace, look);
+        return region.Finish(Width, Height);
+    }
+
+    private static bool Redrawn(DirtyRegion region, float x, float y) => region.Boxes.Any(b => x >= b.X && x < b.Right && y >= b.Y && y < b.Bottom);
+
+    private static bool Covers(DirtyRegion region, Box box)
+        => Redrawn(region, box.X, box.Y) && Redrawn(region, box.Right - 1, box.Bottom - 1) && Redrawn(region, box.X + box.Width / 2, box.Y + box.Height / 2);
+
+    [Fact]
+    public void The_first_frame_is_drawn_whole_and_an_unchanged_one_redraws_nothing()
+    {
+        var region = new DirtyRegion();
+        Assert.True(Frame(region, AceHome));
+        Assert.False(Frame(region, AceHome));
+        Assert.Empty(region.Boxes);
+    }
+
+    public static TheoryData<string, Box, int, int, bool, bool, Box[]> Changes => new()
+    {
+        // name, ace's box, ace's look, clock's look, ace drawn last, king drawn; boxes that must be redrawn
+        { "a dragged card", new Box(300, 250, 80, 120), 1, 0, true, true, [AceHome, new Box(300, 250, 80, 120)] },
+        { "a card nudged by a pixel", new Box(101, 100, 80, 120), 1, 0, false, true, [new Box(100, 100, 81, 120)] },
+        { "a card turned face up", AceHome, 2, 0, false, true, [AceHome] },
+        { "the clock's text", AceHome, 1, 1, false, true, [ClockBox] },
+        { "a card lifted where it lies", AceHome, 1, 0, true, true, [AceHome] },
+        { "a card taken off the table", AceHome, 1, 0, false, false, [KingHome] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_redraws_the_boxes_it_touched_before_and_after_and_nothing_else(string change, Box ace, int look, int clock, bool aceLast, bool withKing, Box[] touched)
+    {
+        var region = Settled();
+        Assert.False(Frame(region, ace, look, clock, aceLast, withKing), change);
+        Assert.All(touched, t => Assert.True(Covers(region, t), $"{change}: {t} is not redrawn"));
+        // Untouched pieces are left as they are: the margin round a box is all that reaches past it.
+        var untouched = new[] { AceHome, KingHome, ClockBox }.Where(b => !touched.Any(t => t.Overlaps(b)));
+        Assert.All(untouched, u => Assert.False(Redrawn(region, u.X + u.Width / 2, u.Y + u.Height / 2), $"{change}: {u} is redrawn"));
+        Assert.False(Redrawn(region, 500, 700), $"{change}: the bare background far off is redrawn");
+        var area = region.Boxes.Sum(b => b.Width * b.Height);
+        Assert.True(area < touched.Sum(t => (t.Width + 8) * (t.Height + 8)) + 1, $"{change}: {area} pixels redrawn");
+    }
+
+    [Fact]
+    public void A_drag_redraws_each_frame_where_the_card_was_and_where_it_is_now()
+    {
+        var region = Settled();
+        var at = AceHome;
+        for (var f = 1; f <= 5; f++)
+        {
+            var next = at with { X = at.X + 30, Y = at.Y + 10 };
+            Assert.False(Frame(region, next, aceLast: true));
+            Assert.True(Covers(region, at) && Covers(region, next), $"frame {f}");
+            Assert.False(Redrawn(region, KingHome.X + 40, KingHome.Y + 60));
+            at = next;
+        }
+        // Let go and put back: its last place and its home again.
+        Assert.False(Frame(region, AceHome));
+        Assert.True(Covers(region, at) && Covers(region, AceHome));
+    }
+
+    [Fact]
+    public void A_card_turned_about_its_centre_reaches_past_its_rectangle_only_as_far_as_the_box_given()
+    {
+        var region = Settled();
+        var turned = new Box(AceHome.X - 20, AceHome.Y, AceHome.Width + 40, AceHome.Height);
+        Assert.False(Frame(region, turned, look: 3));
+        Assert.True(Covers(region, turned));
+    }
+
+    [Fact]
+    public void An_invalidated_frame_a_piece_drawn_twice_and_a_region_over_most_of_the_window_are_drawn_whole()
+    {
+        var region = Settled();
+        region.Invalidate();
+        Assert.True(Frame(region, AceHome));
+        Assert.False(Frame(region, AceHome));
+
+        region.Begin();
+        region.Add(Ace, 0, AceHome, 1);
+        region.Add(Ace, 0, AceHome, 1);
+        Assert.True(region.Finish(Width, Height));
+
+        region = Settled();
+        Assert.True(Frame(region, new Box(0, 0, 900, 700)));
+    }
+
+    [Fact]
+    public void Boxes_are_merged_where_they_overlap_clipped_to_the_window_and_at_most_the_limit_in_number()
+    {
+        var region = new DirtyRegion { MaxBoxes = 3 };
+        region.Begin();
+        region.Finish(Width, Height);
+        region.Begin();
+        region.Add(Ace, 0, new Box(10, 10, 50, 50), 1);
+        region.Add(King, 0, new Box(40, 40, 50, 50), 1);
+        region.Add(Clock, 0, new Box(970, 780, 100, 100), 1);
+        Assert.False(region.Finish(Width, Height));
+        Assert.Equal(2, region.Boxes.Count);
+        Assert.Contains(new Box(7, 7, 86, 86), region.Boxes);
+        Assert.Contains(new Box(967, 777, 33, 23), region.Boxes);
+
+        // Six small pieces far apart, each moved down a little: more boxes than the limit become one.
+        var pieces = Enumerable.Range(0, 6).Select(_ => new object()).ToArray();
+        region.Begin();
+        for (var i = 0; i < 6; i++) region.Add(pieces[i], 0, new Box(i * 150, 300, 20, 20), 1);
+        region.Finish(Width, Height);
+        region.Begin();
+        for (var i = 0; i < 6; i++) region.Add(pieces[i], 0, new Box(i * 150, 303, 20, 20), 1);
+        Assert.False(region.Finish(Width, Height));
+        Assert.Equal(new Box(0, 297, 773, 29), Assert.Single(region.Boxes));
+    }
+}
