@@ -178,6 +178,8 @@ public sealed partial class CardArt : IDisposable
     private void PaintNow(string name)
     {
         if (!pending.Remove(name, out var job)) return;
+        // A frame's clipping would clip the painting too: it ends here, and the caller sets it again.
+        Raylib.EndScissorMode();
         // Mirrored and rotated painting must not lose triangles to winding order.
         Rlgl.DisableBackfaceCulling();
         try
