@@ -133,9 +133,10 @@ public sealed class WinnableLine : Component
     public static SolverPosition FromState(UndoStates state, DeckRule rule)
     {
         var p = new SolverPosition { Rule = rule };
-        for (var pile = 0; pile < state.DecksRecord.Count; pile++)
+        var piles = state.DecksRecord;
+        for (var pile = 0; pile < piles.Count; pile++)
         {
-            var cards = state.DecksRecord[pile].CardsRecord;
+            var cards = piles[pile].CardsRecord;
             for (var i = 0; i < cards.Count; i++) p.Place(pile, i, cards[i].CardNumber, cards[i].CardStatus != 0);
         }
         return p;

@@ -50,8 +50,10 @@ public static class SavedGameCheck
     /// <summary>Whether the four foundations of a (checked) snapshot hold all 52 cards.</summary>
     private static bool IsWon(UndoStates state)
     {
+        if (state.Packed is { } packed) return packed.AllHome();
+        var piles = state.DecksRecord;
         var home = 0;
-        for (var i = 0; i < 4; i++) home += state.DecksRecord[i].Cards.Count;
+        for (var i = 0; i < 4; i++) home += piles[i].Cards.Count;
         return home == Public.CARD_NUMS;
     }
 
@@ -68,11 +70,13 @@ public static class SavedGameCheck
     {
         var piles = new Deck?[CardLogic.PileCount];
         for (var i = 0; i < piles.Length; i++) piles[i] = table.PileAt(i);
-        if (state?.DecksRecord == null || state.DecksRecord.Count != piles.Length) return $"does not hold {piles.Length} piles";
+        // A packed snapshot's records are made afresh: once, for this check, and let go after it.
+        var records = state?.DecksRecord;
+        if (records == null || records.Count != piles.Length) return $"does not hold {piles.Length} piles";
         var seen = new HashSet<Card>(ReferenceEqualityComparer.Instance);
         for (var i = 0; i < piles.Length; i++)
         {
-            var pile = state.DecksRecord[i];
+            var pile = records[i];
             if (pile?.Cards == null || pile.CardsRecord == null || pile.Cards.Count != pile.CardsRecord.Count)
             {
                 return $"pile {i} has cards and card records that do not match";
