@@ -96,6 +96,12 @@ public sealed partial class UndoPerformer
             reason = "the text is empty";
             return false;
         }
+        // The game's own text is read straight into packed snapshots; any other text goes through the contract.
+        if (SavedGameReader.TryRead(utf8, _cardLogicComponent) is { } own)
+        {
+            record = own;
+            return true;
+        }
         try
         {
             record = JsonSerializer.Deserialize(utf8, RecordType)!;
