@@ -133,6 +133,19 @@ public sealed class WinnableLine : Component
     public static SolverPosition FromState(UndoStates state, DeckRule rule)
     {
         var p = new SolverPosition { Rule = rule };
+        if (state.Packed is { } packed)
+        {
+            // Read from the packed numbers: the whole history is read on every search, no records made for it.
+            var card = 0;
+            for (var pile = 0; pile < packed.PileCount; pile++)
+            {
+                for (var i = 0; i < packed.LengthOf(pile); i++, card++)
+                {
+                    p.Place(pile, i, packed.Field(card, PackedSnapshot.CardNumber), packed.Field(card, PackedSnapshot.CardStatus) != 0);
+                }
+            }
+            return p;
+        }
         var piles = state.DecksRecord;
         for (var pile = 0; pile < piles.Count; pile++)
         {

@@ -37,6 +37,9 @@ internal sealed class PackedSnapshot
 
     public ReadOnlySpan<int> Data => _data;
 
+    /// <summary>One field of card <paramref name="card"/> of the snapshot (counted over the piles in order).</summary>
+    public int Field(int card, int field) => _data[CardsStart + card * Stride + field];
+
     public static float Coordinate(int bits) => BitConverter.Int32BitsToSingle(bits);
 
     [ThreadStatic] private static Card[]? _indexedCards;
