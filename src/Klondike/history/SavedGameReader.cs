@@ -22,8 +22,7 @@ internal static class SavedGameReader
     /// <summary>The record the text holds, or null when it is not the game's own text of a record of this table.</summary>
     public static UndoData? TryRead(ReadOnlySpan<byte> utf8, CardLogic table)
     {
-        var piles = new Deck?[CardLogic.PileCount];
-        for (var i = 0; i < piles.Length; i++) piles[i] = table.PileAt(i);
+        var piles = Piles(table);
         var reader = new Utf8JsonReader(utf8);
         var record = new UndoData();
         try
@@ -45,13 +44,10 @@ internal static class SavedGameReader
                 record.States.Add(new UndoStates(snapshot));
             }
             if (!Name(ref reader, CardsNums) || !reader.Read() || reader.TokenType != JsonTokenType.StartArray) return null;
-            var nums = new List<int>(Public.CARD_NUMS);
-            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-            {
-                if (!Value(ref reader, out var n)) return null;
-                nums.Add(n);
-            }
-            record.CardsNums = nums.ToArray();
+            var start = (int)reader.TokenStartIndex;
+            reader.Skip();
+            if (ReadNums(utf8[start..(int)reader.BytesConsumed]) is not { } order) return null;
+            record.CardsNums = order;
             // The object ends, and nothing follows it.
             if (!reader.Read() || reader.TokenType != JsonTokenType.EndObject || reader.Read()) return null;
         }
@@ -60,6 +56,68 @@ internal static class SavedGameReader
             return null;
         }
         return record;
+    }
+
+    /// <summary>
+    /// The record with its journal folded in, read straight from the record's text and the entries: the record a
+    /// fold's text reads as. Null when any of it is not the game's own text, or an entry does not apply (a damaged
+    /// or cut entry): the fold of the texts handles that, with its log line and the entries kept aside.
+    /// </summary>
+    public static UndoData? TryReadFolded(byte[] text, IReadOnlyList<byte[]> journal, CardLogic table)
+    {
+        if (TryRead(text, table) is not { } record) return null;
+        if (journal.Count == 0) return record;
+        var builder = new SnapshotBuilder(table.CardsArray, Piles(table));
+        foreach (var entry in journal)
+        {
+            if (!SavedGameJournal.TryReadEntry(entry, out var c, out var drop, out var pushed, out var nums, out _)) return null;
+            if (drop > record.States.Count) return null;
+            record.States.RemoveRange(record.States.Count - drop, drop);
+            foreach (var state in pushed)
+            {
+                var reader = new Utf8JsonReader(state.Span);
+                try
+                {
+                    if (!reader.Read() || builder.Read(ref reader) is not { } snapshot || reader.Read()) return null;
+                    record.States.Add(new UndoStates(snapshot));
+                }
+                catch (JsonException)
+                {
+                    return null;
+                }
+            }
+            if (ReadNums(nums.Span) is not { } order) return null;
+            (record.IsCountable, record.AvailableUndoCounts, record.Score, record.Steps, record.Time, record.CardsNums) =
+                (c.IsCountable, c.AvailableUndoCounts, c.Score, c.Steps, c.Time, order);
+        }
+        return record;
+    }
+
+    private static Deck?[] Piles(CardLogic table)
+    {
+        var piles = new Deck?[CardLogic.PileCount];
+        for (var i = 0; i < piles.Length; i++) piles[i] = table.PileAt(i);
+        return piles;
+    }
+
+    private static int[]? ReadNums(ReadOnlySpan<byte> utf8)
+    {
+        var reader = new Utf8JsonReader(utf8);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray) return null;
+            var nums = new List<int>(Public.CARD_NUMS);
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                if (!Value(ref reader, out var n)) return null;
+                nums.Add(n);
+            }
+            return reader.Read() ? null : nums.ToArray();
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The next token is the property <paramref name="name"/>.</summary>
