@@ -101,35 +101,42 @@ internal sealed class PackedSnapshot
     }
 
     /// <summary>The piles' records, made afresh.</summary>
-    public List<DeckRecord> Unpack()
+    public List<DeckRecord> Unpack() => UnpackInto(new List<DeckRecord>(PileCount));
+
+    /// <summary>
+    /// The piles' records in <paramref name="into"/>, its records used again where it has them: a check of every
+    /// snapshot of a long history reads them all without making a set of records for each.
+    /// </summary>
+    public List<DeckRecord> UnpackInto(List<DeckRecord> into)
     {
-        var piles = new List<DeckRecord>(PileCount);
+        if (into.Count > PileCount) into.RemoveRange(PileCount, into.Count - PileCount);
         var at = CardsStart;
         for (var p = 0; p < PileCount; p++)
         {
             var n = LengthOf(p);
-            var pile = new DeckRecord(n);
+            if (p == into.Count) into.Add(new DeckRecord(n));
+            var pile = into[p];
+            pile.Cards.Clear();
+            if (pile.CardsRecord.Count > n) pile.CardsRecord.RemoveRange(n, pile.CardsRecord.Count - n);
             for (var k = 0; k < n; k++, at += Stride)
             {
                 pile.Cards.Add(_cards[_data[at + Object]]);
+                if (k == pile.CardsRecord.Count) pile.CardsRecord.Add(new CardRecord());
+                var r = pile.CardsRecord[k];
                 var deck = _data[at + Deck];
-                pile.CardsRecord.Add(new CardRecord
-                {
-                    CardType = _data[at + CardType],
-                    CardNumber = _data[at + CardNumber],
-                    Number = _data[at + Number],
-                    CardStatus = _data[at + CardStatus],
-                    CardColor = _data[at + CardColor],
-                    IsDraggable = _data[at + IsDraggable] != 0,
-                    IndexZ = _data[at + IndexZ],
-                    SiblingIndex = _data[at + SiblingIndex],
-                    Deck = deck < 0 ? null : _piles[deck],
-                    Position = new Vector3(Coordinate(_data[at + X]), Coordinate(_data[at + Y]), Coordinate(_data[at + Z])),
-                });
+                r.CardType = _data[at + CardType];
+                r.CardNumber = _data[at + CardNumber];
+                r.Number = _data[at + Number];
+                r.CardStatus = _data[at + CardStatus];
+                r.CardColor = _data[at + CardColor];
+                r.IsDraggable = _data[at + IsDraggable] != 0;
+                r.IndexZ = _data[at + IndexZ];
+                r.SiblingIndex = _data[at + SiblingIndex];
+                r.Deck = deck < 0 ? null : _piles[deck];
+                r.Position = new Vector3(Coordinate(_data[at + X]), Coordinate(_data[at + Y]), Coordinate(_data[at + Z]));
             }
-            piles.Add(pile);
         }
-        return piles;
+        return into;
     }
 
     /// <summary>Whether the first four piles, the foundations, hold all 52 cards.</summary>
