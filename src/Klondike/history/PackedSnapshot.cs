@@ -54,7 +54,7 @@ internal sealed class PackedSnapshot
             if (pile == null) return null;
             total += pile.CardsArray.Count;
         }
-        var index = IndexOf(cards);
+        var index = IndexOf(cards, fresh: false);
         var data = new int[1 + piles.Length + total * Stride];
         data[0] = piles.Length;
         var at = 1 + piles.Length;
@@ -64,7 +64,13 @@ internal sealed class PackedSnapshot
             data[1 + p] = list.Count;
             foreach (var card in list)
             {
-                if (card == null || !index.TryGetValue(card, out var i) || cards[i] != card) return null;
+                if (card == null) return null;
+                if (!index.TryGetValue(card, out var i) || cards[i] != card)
+                {
+                    // The array's cards changed since it was indexed: indexed again, once.
+                    index = IndexOf(cards, fresh: true);
+                    if (!index.TryGetValue(card, out i)) return null;
+                }
                 var deck = card.Deck == null ? -1 : card.Deck == piles[p] ? p : Array.IndexOf(piles, card.Deck);
                 if (deck == -1 && card.Deck != null) return null;
                 var position = card.Owner.LocalPosition;
@@ -88,9 +94,9 @@ internal sealed class PackedSnapshot
     }
 
     // The table's card array hardly ever changes: its index is made once per thread and array, and checked on each use.
-    private static Dictionary<Card, int> IndexOf(Card[] cards)
+    private static Dictionary<Card, int> IndexOf(Card[] cards, bool fresh)
     {
-        if (ReferenceEquals(_indexedCards, cards) && _cardIndex!.Count == cards.Length) return _cardIndex;
+        if (!fresh && ReferenceEquals(_indexedCards, cards) && _cardIndex!.Count == cards.Length) return _cardIndex;
         var index = new Dictionary<Card, int>(cards.Length, ReferenceEqualityComparer.Instance);
         for (var i = 0; i < cards.Length; i++)
         {
