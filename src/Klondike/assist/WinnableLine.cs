@@ -133,9 +133,23 @@ public sealed class WinnableLine : Component
     public static SolverPosition FromState(UndoStates state, DeckRule rule)
     {
         var p = new SolverPosition { Rule = rule };
-        for (var pile = 0; pile < state.DecksRecord.Count; pile++)
+        if (state.Packed is { } packed)
         {
-            var cards = state.DecksRecord[pile].CardsRecord;
+            // Read from the packed numbers: the whole history is read on every search, no records made for it.
+            var card = 0;
+            for (var pile = 0; pile < packed.PileCount; pile++)
+            {
+                for (var i = 0; i < packed.LengthOf(pile); i++, card++)
+                {
+                    p.Place(pile, i, packed.Field(card, PackedSnapshot.CardNumber), packed.Field(card, PackedSnapshot.CardStatus) != 0);
+                }
+            }
+            return p;
+        }
+        var piles = state.DecksRecord;
+        for (var pile = 0; pile < piles.Count; pile++)
+        {
+            var cards = piles[pile].CardsRecord;
             for (var i = 0; i < cards.Count; i++) p.Place(pile, i, cards[i].CardNumber, cards[i].CardStatus != 0);
         }
         return p;

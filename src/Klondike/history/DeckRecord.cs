@@ -18,6 +18,12 @@ public sealed class DeckRecord
         CardsRecord = new List<CardRecord>();
     }
 
+    internal DeckRecord(int capacity)
+    {
+        Cards = new List<Card>(capacity);
+        CardsRecord = new List<CardRecord>(capacity);
+    }
+
     public DeckRecord(List<Card> cards)
     {
         Cards = new List<Card>(cards);

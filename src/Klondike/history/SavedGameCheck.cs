@@ -26,7 +26,7 @@ public static class SavedGameCheck
         }
         // The game never stores a game without its table: an empty history is no game to continue.
         if (record.States.Count == 0) return "its snapshot list (States) is empty";
-        if (CheckSnapshot(record.States[^1], record.CardsNums, table, ObjectIndexes(table)) is { } p) return "its newest snapshot " + p;
+        if (CheckSnapshot(record.States[^1], record.CardsNums, table, ObjectIndexes(table), new List<DeckRecord>()) is { } p) return "its newest snapshot " + p;
         // A won game is never kept; a stored table with every card home is one nobody can play on.
         return IsWon(record.States[^1]) ? "its newest snapshot is a won table (every card on the foundations), no game to continue" : null;
     }
@@ -38,9 +38,10 @@ public static class SavedGameCheck
     public static int DropBrokenHistory(UndoData record, CardLogic table)
     {
         var indexes = ObjectIndexes(table);
+        var scratch = new List<DeckRecord>();
         for (var i = record.States.Count - 2; i >= 0; i--)
         {
-            if (CheckSnapshot(record.States[i], record.CardsNums, table, indexes) == null) continue;
+            if (CheckSnapshot(record.States[i], record.CardsNums, table, indexes, scratch) == null) continue;
             record.States.RemoveRange(0, i + 1);
             return i + 1;
         }
@@ -50,8 +51,10 @@ public static class SavedGameCheck
     /// <summary>Whether the four foundations of a (checked) snapshot hold all 52 cards.</summary>
     private static bool IsWon(UndoStates state)
     {
+        if (state.Packed is { } packed) return packed.AllHome();
+        var piles = state.DecksRecord;
         var home = 0;
-        for (var i = 0; i < 4; i++) home += state.DecksRecord[i].Cards.Count;
+        for (var i = 0; i < 4; i++) home += piles[i].Cards.Count;
         return home == Public.CARD_NUMS;
     }
 
@@ -64,15 +67,17 @@ public static class SavedGameCheck
     }
 
     /// <summary>Null when the snapshot holds every card object exactly once in 13 piles, each card's data matching its identity.</summary>
-    private static string? CheckSnapshot(UndoStates state, int[] cardsNums, CardLogic table, Dictionary<Card, int> indexes)
+    private static string? CheckSnapshot(UndoStates state, int[] cardsNums, CardLogic table, Dictionary<Card, int> indexes, List<DeckRecord> scratch)
     {
         var piles = new Deck?[CardLogic.PileCount];
         for (var i = 0; i < piles.Length; i++) piles[i] = table.PileAt(i);
-        if (state?.DecksRecord == null || state.DecksRecord.Count != piles.Length) return $"does not hold {piles.Length} piles";
+        // A packed snapshot's records are made into the scratch records, used again from snapshot to snapshot.
+        var records = state?.Packed is { } packed ? packed.UnpackInto(scratch) : state?.DecksRecord;
+        if (records == null || records.Count != piles.Length) return $"does not hold {piles.Length} piles";
         var seen = new HashSet<Card>(ReferenceEqualityComparer.Instance);
         for (var i = 0; i < piles.Length; i++)
         {
-            var pile = state.DecksRecord[i];
+            var pile = records[i];
             if (pile?.Cards == null || pile.CardsRecord == null || pile.Cards.Count != pile.CardsRecord.Count)
             {
                 return $"pile {i} has cards and card records that do not match";

@@ -107,7 +107,7 @@ internal static class SavedGameJournal
         }
     }
 
-    private static bool TryReadEntry(byte[] entry, out SavedCounters counters, out int drop, out List<ReadOnlyMemory<byte>> pushed,
+    internal static bool TryReadEntry(byte[] entry, out SavedCounters counters, out int drop, out List<ReadOnlyMemory<byte>> pushed,
         out ReadOnlyMemory<byte> cardsNums, out string? why)
     {
         counters = default;

@@ -128,6 +128,11 @@ internal sealed class SavedGameWriter
 
     private void WriteState(Utf8JsonWriter w, UndoStates state)
     {
+        if (state.Packed is { } packed)
+        {
+            WritePacked(w, packed);
+            return;
+        }
         w.WriteStartObject();
         w.WriteStartArray(DecksRecord);
         foreach (var pile in state.DecksRecord)
@@ -145,6 +150,63 @@ internal sealed class SavedGameWriter
             foreach (var record in pile.CardsRecord) WriteCard(w, record);
             w.WriteEndArray();
             w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    /// <summary>A packed snapshot, straight from its numbers: the same text its records would give.</summary>
+    private static void WritePacked(Utf8JsonWriter w, PackedSnapshot packed)
+    {
+        var data = packed.Data;
+        w.WriteStartObject();
+        w.WriteStartArray(DecksRecord);
+        var first = packed.CardsStart;
+        for (var p = 0; p < packed.PileCount; p++)
+        {
+            var n = packed.LengthOf(p);
+            w.WriteStartObject();
+            w.WriteStartArray(Cards);
+            for (var k = 0; k < n; k++)
+            {
+                w.WriteStartObject();
+                w.WriteNumber(CardRef, data[first + k * PackedSnapshot.Stride + PackedSnapshot.Object]);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteStartArray(CardsRecord);
+            for (var k = 0; k < n; k++)
+            {
+                var c = data.Slice(first + k * PackedSnapshot.Stride, PackedSnapshot.Stride);
+                w.WriteStartObject();
+                w.WriteNumber(CardType, c[PackedSnapshot.CardType]);
+                w.WriteNumber(CardNumber, c[PackedSnapshot.CardNumber]);
+                w.WriteNumber(Number, c[PackedSnapshot.Number]);
+                w.WriteNumber(CardStatus, c[PackedSnapshot.CardStatus]);
+                w.WriteNumber(CardColor, c[PackedSnapshot.CardColor]);
+                w.WriteBoolean(IsDraggable, c[PackedSnapshot.IsDraggable] != 0);
+                w.WriteNumber(IndexZ, c[PackedSnapshot.IndexZ]);
+                w.WriteNumber(SiblingIndex, c[PackedSnapshot.SiblingIndex]);
+                if (c[PackedSnapshot.Deck] is var deck and >= 0)
+                {
+                    w.WriteStartObject(Deck);
+                    w.WriteNumber(DeckRef, deck);
+                    w.WriteEndObject();
+                }
+                else
+                {
+                    w.WriteNull(Deck);
+                }
+                w.WriteStartObject(Position);
+                WriteCoordinate(w, X, PackedSnapshot.Coordinate(c[PackedSnapshot.X]));
+                WriteCoordinate(w, Y, PackedSnapshot.Coordinate(c[PackedSnapshot.Y]));
+                WriteCoordinate(w, Z, PackedSnapshot.Coordinate(c[PackedSnapshot.Z]));
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+            first += n * PackedSnapshot.Stride;
         }
         w.WriteEndArray();
         w.WriteEndObject();

@@ -64,6 +64,21 @@ public sealed partial class UndoPerformer
             return true;
         }
         var (length, entries) = (stored.Length, journal.Count);
+        // The game's own record and journal are folded straight into packed snapshots, no folded text made: the
+        // saving thread folds the stored texts when the game is continued.
+        if (SavedGameReader.TryReadFolded(stored, journal, _cardLogicComponent) is { } own)
+        {
+            (stored, journal) = ([], []);
+            if (!Accept(own, () => Encoding.UTF8.GetString(SavedGameJournal.Fold(Scene.Preferences.GetStringUtf8(_lastGameKey) ?? [],
+                Scene.Preferences.GetJournal(_lastGameKey)).Text.Span)))
+            {
+                return false;
+            }
+            record = own;
+            _lastRead = (length, entries, hash, own);
+            _foldedAtRead = null;
+            return true;
+        }
         var text = entries == 0 ? stored : Fold(stored, journal);
         // The folded text is all that is read from here on: the parts it was made of may go.
         (stored, journal) = ([], []);
@@ -72,17 +87,27 @@ public sealed partial class UndoPerformer
             if (text.Length > 0) Scene.Log.Warning($"Saved game ignored: {reason}; {SetAside(Encoding.UTF8.GetString(text.Span))}");
             return false;
         }
+        if (!Accept(read, () => Encoding.UTF8.GetString(text.Span))) return false;
+        record = read;
+        _lastRead = (length, entries, hash, read);
+        _foldedAtRead = entries == 0 ? null : (read, text);
+        return true;
+    }
+
+    /// <summary>
+    /// Checks a record read; a refused one is logged and its text (made only then) kept aside. Answers whether it
+    /// is used, its broken older snapshots dropped.
+    /// </summary>
+    private bool Accept(UndoData read, Func<string> text)
+    {
         var problem = SavedGameCheck.Check(read, _cardLogicComponent, DefaultUndoCounts);
         if (problem != null)
         {
-            Scene.Log.Warning($"Saved game ignored: {problem}; {SetAside(Encoding.UTF8.GetString(text.Span))}");
+            Scene.Log.Warning($"Saved game ignored: {problem}; {SetAside(text())}");
             return false;
         }
         var dropped = SavedGameCheck.DropBrokenHistory(read, _cardLogicComponent);
         if (dropped > 0) Scene.Log.Warning($"Saved game: {dropped} older snapshots that are not a valid table were dropped from its undo history");
-        record = read;
-        _lastRead = (length, entries, hash, read);
-        _foldedAtRead = entries == 0 ? null : (read, text);
         return true;
     }
 
@@ -95,6 +120,12 @@ public sealed partial class UndoPerformer
         {
             reason = "the text is empty";
             return false;
+        }
+        // The game's own text is read straight into packed snapshots; any other text goes through the contract.
+        if (SavedGameReader.TryRead(utf8, _cardLogicComponent) is { } own)
+        {
+            record = own;
+            return true;
         }
         try
         {

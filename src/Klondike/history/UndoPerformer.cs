@@ -146,10 +146,11 @@ public sealed partial class UndoPerformer : Component
     private void RestoreTable(UndoStates state)
     {
         var piles = _cardLogicComponent.AllDeckArray;
+        var records = state.DecksRecord;
         for (var i = 0; i < piles.Length; i++)
         {
             var pile = piles[i];
-            var record = state.DecksRecord[i];
+            var record = records[i];
             pile.CardsArray = new List<Card>(record.Cards);
             for (var j = 0; j < record.CardsRecord.Count; j++)
             {

@@ -226,6 +226,8 @@ public sealed class JournalTests : IDisposable
             case "continue":
                 var expected = WholeRecord(f);
                 var again = KillAndContinue(f);
+                // The record and its journal were read straight into packed snapshots, the saving thread folding the texts.
+                Assert.All(again.Table.UndoPerformer.StatesData.States, s => Assert.NotNull(s.Packed));
                 ((SqlitePreferences)again.Store).FlushBehind();
                 Assert.Equal(0, JournalRows());
                 Assert.Equal(expected, again.Store.GetString("LastGameKey"));

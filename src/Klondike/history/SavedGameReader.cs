@@ -1,0 +1,147 @@
+using System.Text.Json;
+using Klondike.Cards;
+
+namespace Klondike.History;
+
+/// <summary>
+/// Reads the saved-game record straight from its UTF-8 text into packed snapshots, in one pass and without a record
+/// object per card: a long game is a hundred megabytes. It takes only the text the game writes, every field in its
+/// place (whitespace aside); any other text, even one the record contract would take, answers false, and the
+/// contract reads it instead, so what is taken and what is refused, and why, stay the contract's.
+/// </summary>
+internal static class SavedGameReader
+{
+    private static ReadOnlySpan<byte> IsCountable => "IsCountable"u8;
+    private static ReadOnlySpan<byte> AvailableUndoCounts => "AvailableUndoCounts"u8;
+    private static ReadOnlySpan<byte> Score => "Score"u8;
+    private static ReadOnlySpan<byte> Steps => "Steps"u8;
+    private static ReadOnlySpan<byte> Time => "Time"u8;
+    private static ReadOnlySpan<byte> States => "States"u8;
+    private static ReadOnlySpan<byte> CardsNums => "CardsNums"u8;
+
+    /// <summary>The record the text holds, or null when it is not the game's own text of a record of this table.</summary>
+    public static UndoData? TryRead(ReadOnlySpan<byte> utf8, CardLogic table)
+    {
+        var piles = Piles(table);
+        var reader = new Utf8JsonReader(utf8);
+        var record = new UndoData();
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
+            if (!Bool(ref reader, IsCountable, out record.IsCountable)
+                || !Int(ref reader, AvailableUndoCounts, out record.AvailableUndoCounts)
+                || !Int(ref reader, Score, out record.Score)
+                || !Int(ref reader, Steps, out record.Steps)
+                || !Int(ref reader, Time, out record.Time)
+                || !Name(ref reader, States) || !reader.Read() || reader.TokenType != JsonTokenType.StartArray)
+            {
+                return null;
+            }
+            var builder = new SnapshotBuilder(table.CardsArray, piles);
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                if (builder.Read(ref reader) is not { } snapshot) return null;
+                record.States.Add(new UndoStates(snapshot));
+            }
+            if (!Name(ref reader, CardsNums) || !reader.Read() || reader.TokenType != JsonTokenType.StartArray) return null;
+            var start = (int)reader.TokenStartIndex;
+            reader.Skip();
+            if (ReadNums(utf8[start..(int)reader.BytesConsumed]) is not { } order) return null;
+            record.CardsNums = order;
+            // The object ends, and nothing follows it.
+            if (!reader.Read() || reader.TokenType != JsonTokenType.EndObject || reader.Read()) return null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        return record;
+    }
+
+    /// <summary>
+    /// The record with its journal folded in, read straight from the record's text and the entries: the record a
+    /// fold's text reads as. Null when any of it is not the game's own text, or an entry does not apply (a damaged
+    /// or cut entry): the fold of the texts handles that, with its log line and the entries kept aside.
+    /// </summary>
+    public static UndoData? TryReadFolded(byte[] text, IReadOnlyList<byte[]> journal, CardLogic table)
+    {
+        if (TryRead(text, table) is not { } record) return null;
+        if (journal.Count == 0) return record;
+        var builder = new SnapshotBuilder(table.CardsArray, Piles(table));
+        foreach (var entry in journal)
+        {
+            if (!SavedGameJournal.TryReadEntry(entry, out var c, out var drop, out var pushed, out var nums, out _)) return null;
+            if (drop > record.States.Count) return null;
+            record.States.RemoveRange(record.States.Count - drop, drop);
+            foreach (var state in pushed)
+            {
+                var reader = new Utf8JsonReader(state.Span);
+                try
+                {
+                    if (!reader.Read() || builder.Read(ref reader) is not { } snapshot || reader.Read()) return null;
+                    record.States.Add(new UndoStates(snapshot));
+                }
+                catch (JsonException)
+                {
+                    return null;
+                }
+            }
+            if (ReadNums(nums.Span) is not { } order) return null;
+            (record.IsCountable, record.AvailableUndoCounts, record.Score, record.Steps, record.Time, record.CardsNums) =
+                (c.IsCountable, c.AvailableUndoCounts, c.Score, c.Steps, c.Time, order);
+        }
+        return record;
+    }
+
+    private static Deck?[] Piles(CardLogic table)
+    {
+        var piles = new Deck?[CardLogic.PileCount];
+        for (var i = 0; i < piles.Length; i++) piles[i] = table.PileAt(i);
+        return piles;
+    }
+
+    private static int[]? ReadNums(ReadOnlySpan<byte> utf8)
+    {
+        var reader = new Utf8JsonReader(utf8);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray) return null;
+            var nums = new List<int>(Public.CARD_NUMS);
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                if (!Value(ref reader, out var n)) return null;
+                nums.Add(n);
+            }
+            return reader.Read() ? null : nums.ToArray();
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The next token is the property <paramref name="name"/>.</summary>
+    internal static bool Name(ref Utf8JsonReader reader, ReadOnlySpan<byte> name) =>
+        reader.Read() && reader.TokenType == JsonTokenType.PropertyName && reader.ValueTextEquals(name);
+
+    internal static bool Int(ref Utf8JsonReader reader, ReadOnlySpan<byte> name, out int value)
+    {
+        value = 0;
+        return Name(ref reader, name) && reader.Read() && Value(ref reader, out value);
+    }
+
+    internal static bool Value(ref Utf8JsonReader reader, out int value)
+    {
+        value = 0;
+        return reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out value);
+    }
+
+    internal static bool Bool(ref Utf8JsonReader reader, ReadOnlySpan<byte> name, out bool value)
+    {
+        value = false;
+        if (!Name(ref reader, name) || !reader.Read()) return false;
+        if (reader.TokenType is not (JsonTokenType.True or JsonTokenType.False)) return false;
+        value = reader.TokenType == JsonTokenType.True;
+        return true;
+    }
+}
