@@ -53,7 +53,7 @@ shot chooser
 click 640 110 1.2        # back
 click 640 245 1.0        # close settings
 shot red-back
-click 400 30             # exit
+click 482 30             # exit
 shot exit
 click 760 320 1.0        # no
 kill -TERM "$pid"; wait "$pid" || true
