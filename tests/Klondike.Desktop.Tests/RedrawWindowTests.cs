@@ -40,22 +40,11 @@ public sealed class RedrawWindowTests : IClassFixture<XServerFixture>, IDisposab
     {
         var dir = Directory.CreateTempSubdirectory("klondike-redraw-").FullName;
         _dataDirs.Add(dir);
-        using var connection = new SqliteConnection($"Data Source={Path.Combine(dir, "preferences.db")};Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = """
-            CREATE TABLE prefs (
-                key        TEXT PRIMARY KEY NOT NULL,
-                kind       TEXT NOT NULL CHECK (kind IN ('int', 'text')),
-                int_value  INTEGER CHECK (int_value BETWEEN -2147483648 AND 2147483647),
-                text_value TEXT,
-                CHECK ((kind = 'int' AND typeof(int_value) = 'integer' AND text_value IS NULL)
-                    OR (kind = 'text' AND typeof(text_value) = 'text' AND int_value IS NULL)));
+        StoredGameRows.Prepare(dir, """
             INSERT INTO prefs VALUES ('FirstPlay', 'int', 1, NULL);
             INSERT INTO prefs VALUES ('consentVerified', 'int', 1, NULL);
             INSERT INTO prefs VALUES ('WinnableLine', 'int', 0, NULL);
-            """;
-        command.ExecuteNonQuery();
+            """);
         return dir;
     }
 

@@ -90,31 +90,17 @@ public sealed class StartGuardTests : IClassFixture<XServerFixture>, IDisposable
     public void A_stored_row_the_store_cannot_read_is_kept_aside_and_outlives_the_game_writing_its_default()
     {
         Skip.If(_x.Server.SkipReason != null, _x.Server.SkipReason);
-        var path = Path.Combine(_dataDir, "preferences.db");
-        using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
-        {
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = """
-                CREATE TABLE prefs (
-                    key        TEXT PRIMARY KEY NOT NULL,
-                    kind       TEXT NOT NULL CHECK (kind IN ('int', 'text')),
-                    int_value  INTEGER CHECK (int_value BETWEEN -2147483648 AND 2147483647),
-                    text_value TEXT,
-                    CHECK ((kind = 'int' AND typeof(int_value) = 'integer' AND text_value IS NULL)
-                        OR (kind = 'text' AND typeof(text_value) = 'text' AND int_value IS NULL)));
-                INSERT INTO prefs VALUES ('FirstPlay', 'int', 1, NULL);
-                PRAGMA ignore_check_constraints = ON;
-                INSERT INTO prefs VALUES ('CurrentShirt', 'text', NULL, x'00ff10');
-                """;
-            command.ExecuteNonQuery();
-        }
+        StoredGameRows.Prepare(_dataDir, """
+            INSERT INTO prefs VALUES ('FirstPlay', 'int', 1, NULL);
+            PRAGMA ignore_check_constraints = ON;
+            INSERT INTO prefs VALUES ('CurrentShirt', 'text', NULL, x'00ff10');
+            """);
         using (var game = GameWindow.Start(_x.Server.Display!, "--ads-off", "--data-dir", _dataDir))
         {
             Assert.Contains("the unreadable entry 'CurrentShirt' is kept aside as 'CurrentShirt.rejected-", game.Log);
             Assert.Equal(0, game.Terminate());
         }
-        using var check = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        using var check = new SqliteConnection($"Data Source={Path.Combine(_dataDir, "preferences.db")};Mode=ReadOnly;Pooling=False");
         check.Open();
         using var read = check.CreateCommand();
         read.CommandText = "SELECT key, text_value FROM prefs WHERE key LIKE 'CurrentShirt%' ORDER BY key";
