@@ -168,12 +168,6 @@ public sealed partial class CardArt : IDisposable
         }
     }
 
-    /// <summary>Paints every picture still waiting (for a check that each can be painted, or a machine with time to spare).</summary>
-    public void PaintAll()
-    {
-        foreach (var name in pending.Keys.ToArray()) PaintNow(name);
-    }
-
     /// <summary>Paints the waiting picture of that name; when none waits any more, the scratch and the fonts go.</summary>
     private void PaintNow(string name)
     {

@@ -14,7 +14,6 @@ public enum Key
     M,
     N,
     U,
-    Y,
     Z,
     F1,
     F10,

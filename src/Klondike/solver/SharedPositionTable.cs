@@ -38,9 +38,6 @@ internal sealed class SharedPositionTable
         }
     }
 
-    /// <summary>How often a segment has made room (read when the searches are done).</summary>
-    public int Forgotten => _segments.Sum(s => s.Forgotten);
-
     /// <summary>What the position was to the search, as it comes to it (noting it on its line).</summary>
     public PositionTable.Visit Enter(UInt128 key, int owner)
     {
