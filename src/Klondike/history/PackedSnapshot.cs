@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Klondike.Cards;
 
@@ -113,6 +114,7 @@ internal sealed class PackedSnapshot
     /// The piles' records in <paramref name="into"/>, its records used again where it has them: a check of every
     /// snapshot of a long history reads them all without making a set of records for each.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public List<DeckRecord> UnpackInto(List<DeckRecord> into)
     {
         if (into.Count > PileCount) into.RemoveRange(PileCount, into.Count - PileCount);

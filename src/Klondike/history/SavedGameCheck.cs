@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Klondike.Cards;
 
 namespace Klondike.History;
@@ -38,14 +39,27 @@ public static class SavedGameCheck
     public static int DropBrokenHistory(UndoData record, CardLogic table)
     {
         var indexes = ObjectIndexes(table);
-        var scratch = new List<DeckRecord>();
-        for (var i = record.States.Count - 2; i >= 0; i--)
+        // A long game holds ten thousand snapshots: they are checked side by side, newest broken one wins.
+        var states = record.States;
+        var newestBroken = -1;
+        var part = Math.Max(64, states.Count / (4 * Environment.ProcessorCount));
+        Parallel.For(0, (states.Count - 1 + part - 1) / part, () => new List<DeckRecord>(), (p, _, scratch) =>
         {
-            if (CheckSnapshot(record.States[i], record.CardsNums, table, indexes, scratch) == null) continue;
-            record.States.RemoveRange(0, i + 1);
-            return i + 1;
-        }
-        return 0;
+            var from = p * part;
+            for (var i = Math.Min(states.Count - 2, from + part - 1); i >= from && i > Volatile.Read(ref newestBroken); i--)
+            {
+                if (CheckSnapshot(states[i], record.CardsNums, table, indexes, scratch) == null) continue;
+                for (var seen = Volatile.Read(ref newestBroken); seen < i; seen = Volatile.Read(ref newestBroken))
+                {
+                    if (Interlocked.CompareExchange(ref newestBroken, i, seen) == seen) break;
+                }
+                break;
+            }
+            return scratch;
+        }, _ => { });
+        if (newestBroken < 0) return 0;
+        states.RemoveRange(0, newestBroken + 1);
+        return newestBroken + 1;
     }
 
     /// <summary>Whether the four foundations of a (checked) snapshot hold all 52 cards.</summary>
@@ -67,6 +81,7 @@ public static class SavedGameCheck
     }
 
     /// <summary>Null when the snapshot holds every card object exactly once in 13 piles, each card's data matching its identity.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string? CheckSnapshot(UndoStates state, int[] cardsNums, CardLogic table, Dictionary<Card, int> indexes, List<DeckRecord> scratch)
     {
         var piles = new Deck?[CardLogic.PileCount];
@@ -107,6 +122,7 @@ public static class SavedGameCheck
     }
 
     /// <summary>Why no play could lay a pile out so, or null: the building rules of each kind of pile.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string? Unreachable(int pile, List<CardRecord> cards)
     {
         switch (pile)

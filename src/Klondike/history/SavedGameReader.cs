@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Klondike.Cards;
 
@@ -100,7 +101,7 @@ internal static class SavedGameReader
         return piles;
     }
 
-    private static int[]? ReadNums(ReadOnlySpan<byte> utf8)
+    internal static int[]? ReadNums(ReadOnlySpan<byte> utf8)
     {
         var reader = new Utf8JsonReader(utf8);
         try
@@ -121,21 +122,25 @@ internal static class SavedGameReader
     }
 
     /// <summary>The next token is the property <paramref name="name"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static bool Name(ref Utf8JsonReader reader, ReadOnlySpan<byte> name) =>
         reader.Read() && reader.TokenType == JsonTokenType.PropertyName && reader.ValueTextEquals(name);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static bool Int(ref Utf8JsonReader reader, ReadOnlySpan<byte> name, out int value)
     {
         value = 0;
         return Name(ref reader, name) && reader.Read() && Value(ref reader, out value);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static bool Value(ref Utf8JsonReader reader, out int value)
     {
         value = 0;
         return reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out value);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static bool Bool(ref Utf8JsonReader reader, ReadOnlySpan<byte> name, out bool value)
     {
         value = false;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Klondike.Cards;
 
@@ -8,7 +9,7 @@ namespace Klondike.History;
 /// into a packed snapshot; null for any other text (then the record contract reads the whole record). A reference
 /// the table has no card or pile for is other text too: the contract refuses it with its own reason.
 /// </summary>
-internal sealed class SnapshotBuilder
+internal sealed partial class SnapshotBuilder
 {
     private static ReadOnlySpan<byte> DecksRecord => "DecksRecord"u8;
     private static ReadOnlySpan<byte> Cards => "Cards"u8;
@@ -41,6 +42,9 @@ internal sealed class SnapshotBuilder
     }
 
     /// <summary>Reads the snapshot whose start the reader is on; the reader ends on its end.</summary>
+    // Run for every card of every snapshot while a long game is read at start-up, before the runtime would have
+    // compiled it well: compiled fully at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public PackedSnapshot? Read(ref Utf8JsonReader reader)
     {
         if (reader.TokenType != JsonTokenType.StartObject) return null;
@@ -72,6 +76,12 @@ internal sealed class SnapshotBuilder
             _lengths.Add(count - first);
         }
         if (!reader.Read() || reader.TokenType != JsonTokenType.EndObject) return null;
+        return Pack(count);
+    }
+
+    /// <summary>The snapshot read so far (the pile lengths and <paramref name="count"/> cards' numbers), packed.</summary>
+    private PackedSnapshot Pack(int count)
+    {
         var data = new int[1 + _lengths.Count + count * PackedSnapshot.Stride];
         data[0] = _lengths.Count;
         for (var p = 0; p < _lengths.Count; p++) data[1 + p] = _lengths[p];
@@ -79,11 +89,13 @@ internal sealed class SnapshotBuilder
         return new PackedSnapshot(data, _cards, _piles);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Grow(int cards)
     {
         if (cards * PackedSnapshot.Stride > _numbers.Length) Array.Resize(ref _numbers, _numbers.Length * 2);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool ReadCard(ref Utf8JsonReader reader, Span<int> c)
     {
         if (reader.TokenType != JsonTokenType.StartObject) return false;
@@ -121,6 +133,7 @@ internal sealed class SnapshotBuilder
     }
 
     /// <summary>A finite coordinate, as the position's own reader takes it, kept as its bits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Coordinate(ref Utf8JsonReader reader, ReadOnlySpan<byte> name, out int bits)
     {
         bits = 0;

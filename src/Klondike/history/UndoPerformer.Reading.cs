@@ -35,50 +35,56 @@ public sealed partial class UndoPerformer
         return folded.Text;
     }
 
-    private static int HashOf(byte[] text, IReadOnlyList<byte[]> journal)
-    {
-        var hash = new HashCode();
-        hash.AddBytes(text);
-        foreach (var entry in journal) hash.AddBytes(entry);
-        return hash.ToHashCode();
-    }
-
     /// <summary>Reads and checks the stored text; logs why when it is no usable record.</summary>
     internal bool TryReadStoredGame(out UndoData record)
     {
         record = null!;
         var prefs = Scene.Preferences;
         if (!prefs.HasKey(_lastGameKey)) return false;
-        if (prefs.GetStringUtf8(_lastGameKey) is not { } stored)
+        var version = prefs.VersionOf(_lastGameKey);
+        if (_lastRead is { } last && last.Version == version)
         {
-            // A number where the game's text belongs: the checked reader logs it and keeps it aside.
-            Scene.Services.Stored.ReadText(_lastGameKey, "");
-            return false;
-        }
-        var journal = prefs.GetJournal(_lastGameKey);
-        var hash = HashOf(stored, journal);
-        if (_lastRead is { } last && last.Length == stored.Length && last.JournalCount == journal.Count && last.Hash == hash)
-        {
-            // Start-up asks whether there is a game, then loads it: the same text is read once.
+            // Start-up asks whether there is a game, then loads it: what is stored has not changed since, and is read once.
             record = last.Record;
             return true;
         }
-        var (length, entries) = (stored.Length, journal.Count);
-        // The game's own record and journal are folded straight into packed snapshots, no folded text made: the
-        // saving thread folds the stored texts when the game is continued.
-        if (SavedGameReader.TryReadFolded(stored, journal, _cardLogicComponent) is { } own)
+        // The game's own record and journal stream from the store straight into packed snapshots, no text of them
+        // held: the saving thread folds the stored texts when they are next written whole.
+        UndoData? own;
+        using (var stream = prefs.OpenStringUtf8(_lastGameKey))
         {
-            (stored, journal) = ([], []);
+            if (stream == null)
+            {
+                // A number where the game's text belongs: the checked reader logs it and keeps it aside.
+                Scene.Services.Stored.ReadText(_lastGameKey, "");
+                return false;
+            }
+            try
+            {
+                own = SavedGameStream.TryReadFolded(stream, prefs.EachJournalEntry(_lastGameKey), _cardLogicComponent);
+            }
+            catch (IOException ex)
+            {
+                Scene.Log.Warning($"Saved game: reading it failed ({ex.Message}); reading it whole instead");
+                own = null;
+            }
+        }
+        if (own != null)
+        {
             if (!Accept(own, () => Encoding.UTF8.GetString(SavedGameJournal.Fold(Scene.Preferences.GetStringUtf8(_lastGameKey) ?? [],
                 Scene.Preferences.GetJournal(_lastGameKey)).Text.Span)))
             {
                 return false;
             }
             record = own;
-            _lastRead = (length, entries, hash, own);
+            _lastRead = (version, own);
             _foldedAtRead = null;
             return true;
         }
+        // Any other text, or a journal with a damaged entry: read whole, folded as texts, and read by the contract.
+        var stored = prefs.GetStringUtf8(_lastGameKey) ?? [];
+        var journal = prefs.GetJournal(_lastGameKey);
+        var entries = journal.Count;
         var text = entries == 0 ? stored : Fold(stored, journal);
         // The folded text is all that is read from here on: the parts it was made of may go.
         (stored, journal) = ([], []);
@@ -89,7 +95,7 @@ public sealed partial class UndoPerformer
         }
         if (!Accept(read, () => Encoding.UTF8.GetString(text.Span))) return false;
         record = read;
-        _lastRead = (length, entries, hash, read);
+        _lastRead = (version, read);
         _foldedAtRead = entries == 0 ? null : (read, text);
         return true;
     }

@@ -18,8 +18,8 @@ public sealed partial class UndoPerformer
     private TableReferences? _references;
     private SavedGameWriter? _writer;
 
-    // The record read at start-up, with what tells its stored text apart (length, journal length, a hash of both).
-    private (int Length, int JournalCount, int Hash, UndoData Record)? _lastRead;
+    // The record read at start-up, with the store's version of the key it was read from.
+    private (long Version, UndoData Record)? _lastRead;
 
     private TableReferences References => _references ??= new TableReferences(_cardLogicComponent);
 
@@ -114,17 +114,19 @@ public sealed partial class UndoPerformer
         _availableUndoCounts = record.AvailableUndoCounts;
         InitCardsNumberArray();
         RestoreTable(record.States[^1]);
-        // The record as read is what the saving thread starts from; the continue folds the journal into it.
+        // The record as read is what the saving thread starts from. The journal stays as it is, to be folded at the
+        // next fold (every so many steps, and at quit): folding a long game means writing its whole text, which the
+        // continue has no need to wait on or to hold beside the game.
         var stored = HistoryNode.Of(record.States)!;
         _head = stored.Parent;
         record.States.RemoveAt(record.States.Count - 1);
         var counters = new SavedCounters(record.IsCountable, record.AvailableUndoCounts, record.Score, record.Steps, record.Time);
-        // The journal read is folded into the record: the text the read made is written as it is (leaving out a
-        // damaged entry, kept aside), so the saving thread neither reads nor folds it again.
+        // A journal with a damaged entry was folded by the read, leaving the entry out (kept aside): that text is
+        // written as it is, so the damaged entry is not read again at the next start.
         var whole = _foldedAtRead is { } folded && ReferenceEquals(folded.Record, record) ? folded.Text : (ReadOnlyMemory<byte>?)null;
         _saver = new JournalSaver(References, Scene.Log, stored, counters, record.CardsNums, whole);
         _foldedAtRead = null;
-        Store(stored, record.Time, record.Steps, record.Score, fold: true);
+        Store(stored, record.Time, record.Steps, record.Score, fold: false);
         ActivateUndoButton();
         _cardLogicComponent.ReportStep(StepKind.Load);
         return true;

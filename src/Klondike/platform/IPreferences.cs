@@ -31,6 +31,21 @@ public interface IPreferences
     byte[]? GetStringUtf8(string key);
 
     /// <summary>
+    /// The key's text as a stream of UTF-8, read from the file as it is read (a saved game of a hundred megabytes is
+    /// never held whole), or null when the key holds no text. Dispose it before the key is written.
+    /// </summary>
+    Stream? OpenStringUtf8(string key);
+
+    /// <summary>The journal of <paramref name="key"/> as <see cref="GetJournal"/> reads it, one entry at a time.</summary>
+    IEnumerable<byte[]> EachJournalEntry(string key);
+
+    /// <summary>
+    /// A number that changes whenever <paramref name="key"/> is written, journalled or deleted through this store,
+    /// so a reader can tell that what it read is still what is stored without reading it again.
+    /// </summary>
+    long VersionOf(string key);
+
+    /// <summary>
     /// The journal of <paramref name="key"/>: the entries appended since its text was last set, oldest first, as
     /// UTF-8 (an entry that is not text reads as empty). Settles a journalled write of the key that is still waiting.
     /// </summary>

@@ -7,6 +7,7 @@ public sealed class MemoryPreferences : IPreferences
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<string>> _journals = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> _versions = new(StringComparer.Ordinal);
 
     public int SaveCount { get; private set; }
 
@@ -21,12 +22,14 @@ public sealed class MemoryPreferences : IPreferences
 
     public void SetInt(string key, int value)
     {
+        Changed(key);
         _values[key] = value;
         _journals.Remove(key);
     }
 
     public void SetString(string key, string value)
     {
+        Changed(key);
         _values[key] = value;
         _journals.Remove(key);
     }
@@ -37,6 +40,7 @@ public sealed class MemoryPreferences : IPreferences
 
     public void DeleteKey(string key)
     {
+        Changed(key);
         _values.Remove(key);
         _journals.Remove(key);
     }
@@ -45,7 +49,19 @@ public sealed class MemoryPreferences : IPreferences
 
     public IReadOnlyList<byte[]> GetJournal(string key) => _journals.TryGetValue(key, out var j) ? j.ConvertAll(Encoding.UTF8.GetBytes) : [];
 
-    public void JournalLater(string key, Func<IJournalStore, Action?> write) => write(new Store(this, key))?.Invoke();
+    public void JournalLater(string key, Func<IJournalStore, Action?> write)
+    {
+        Changed(key);
+        write(new Store(this, key))?.Invoke();
+    }
+
+    public Stream? OpenStringUtf8(string key) => GetStringUtf8(key) is { } utf8 ? new MemoryStream(utf8, writable: false) : null;
+
+    public IEnumerable<byte[]> EachJournalEntry(string key) => GetJournal(key);
+
+    public long VersionOf(string key) => _versions.GetValueOrDefault(key);
+
+    private void Changed(string key) => _versions[key] = _versions.GetValueOrDefault(key) + 1;
 
     public void WriteTogether(Action writes) => writes();
 

@@ -50,6 +50,72 @@ public sealed partial class SqlitePreferences
         return entries;
     }
 
+    public IEnumerable<byte[]> EachJournalEntry(string key)
+    {
+        ThrowIfUnusable(key);
+        if (_behind.Has(key)) _behind.Flush();
+        return Entries(key);
+    }
+
+    private IEnumerable<byte[]> Entries(string key)
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "SELECT typeof(entry), CAST(entry AS BLOB) FROM journal WHERE key = $key ORDER BY seq";
+        command.Parameters.AddWithValue("$key", key);
+        SqliteDataReader reader;
+        try
+        {
+            reader = command.ExecuteReader();
+        }
+        catch (SqliteException ex)
+        {
+            _log.Warning($"Preferences file {FilePath}: reading the journal of '{key}' failed ({ex.Message})");
+            yield break;
+        }
+        using (reader)
+        {
+            for (var read = 0; ; read++)
+            {
+                byte[] entry;
+                try
+                {
+                    if (!reader.Read()) yield break;
+                    // An entry written by other hands as bytes or a number is no entry of ours: it reads as empty.
+                    entry = reader.GetString(0) == "text" && !reader.IsDBNull(1) ? (byte[])reader.GetValue(1) : [];
+                }
+                catch (SqliteException ex)
+                {
+                    _log.Warning($"Preferences file {FilePath}: reading the journal of '{key}' failed ({ex.Message}); read {read} entries");
+                    yield break;
+                }
+                yield return entry;
+            }
+        }
+    }
+
+    public Stream? OpenStringUtf8(string key)
+    {
+        ThrowIfUnusable(key);
+        if (_behind.Has(key)) _behind.Flush();
+        if (!_values.TryGetValue(key, out var v)) return null;
+        if (v is string s) return new MemoryStream(System.Text.Encoding.UTF8.GetBytes(s), writable: false);
+        if (v != InFileOnly) return null;
+        try
+        {
+            using var command = _connection.CreateCommand();
+            command.CommandText = "SELECT rowid FROM prefs WHERE key = $key AND kind = 'text' AND typeof(text_value) = 'text'";
+            command.Parameters.AddWithValue("$key", key);
+            if (command.ExecuteScalar() is not long row) return new MemoryStream([], writable: false);
+            // The text's bytes straight from the file's pages, a block at a time.
+            return new BlobText(new SqliteBlob(_connection, "prefs", "text_value", row, readOnly: true));
+        }
+        catch (SqliteException ex)
+        {
+            _log.Warning($"Preferences file {FilePath}: reading '{key}' failed ({ex.Message})");
+            return null;
+        }
+    }
+
     /// <summary>The key's text as UTF-8; a value kept in the file only is read from it and not kept in memory.</summary>
     public byte[]? GetStringUtf8(string key)
     {
@@ -79,6 +145,7 @@ public sealed partial class SqlitePreferences
     public void JournalLater(string key, Func<IJournalStore, Action?> write)
     {
         ThrowIfUnusable(key);
+        Changed(key);
         ArgumentNullException.ThrowIfNull(write);
         _values[key] = InFileOnly;
         _behind.EnqueueJournal(key, write);
@@ -178,5 +245,45 @@ public sealed partial class SqlitePreferences
         while (reader.Read()) columns.Add((reader.GetString(0), reader.GetString(1).ToUpperInvariant(), reader.GetInt64(2)));
         if (!columns.SequenceEqual(ExpectedJournalColumns))
             throw new UnusableFileException($"its journal table has the columns ({string.Join(", ", columns.Select(c => $"{c.Name} {c.Type}"))})");
+    }
+
+    /// <summary>A stored text read from the file as a stream; a failing read is an <see cref="IOException"/>, as any stream's.</summary>
+    private sealed class BlobText(SqliteBlob blob) : Stream
+    {
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => blob.Length;
+
+        public override long Position
+        {
+            get => blob.Position;
+            set => throw new NotSupportedException();
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            try
+            {
+                return blob.Read(buffer);
+            }
+            catch (SqliteException ex)
+            {
+                throw new IOException(ex.Message, ex);
+            }
+        }
+
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) blob.Dispose();
+            base.Dispose(disposing);
+        }
     }
 }

@@ -49,6 +49,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     private readonly SqliteCommand _clearJournal;
     private readonly SqliteCommand _checkpoint;
     private readonly Dictionary<string, object> _values;
+    private readonly Dictionary<string, long> _versions = new(StringComparer.Ordinal);
     private readonly DebugLog _log;
     private readonly WriteBehind _behind;
     private bool _disposed;
@@ -184,6 +185,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     public void SetInt(string key, int value)
     {
         ThrowIfUnusable(key);
+        Changed(key);
         _behind.Cancel(key);
         _values[key] = value;
         Upsert(key, KindInt, value, DBNull.Value);
@@ -192,6 +194,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     public void SetString(string key, string value)
     {
         ThrowIfUnusable(key);
+        Changed(key);
         ArgumentNullException.ThrowIfNull(value);
         _behind.Cancel(key);
         _values[key] = value;
@@ -206,6 +209,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     public void SetStringUtf8(string key, ReadOnlyMemory<byte> utf8)
     {
         ThrowIfUnusable(key);
+        Changed(key);
         _behind.Cancel(key);
         _values[key] = InFileOnly;
         if (!Upsert(key, KindText, DBNull.Value, utf8))
@@ -217,6 +221,13 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
 
     private static readonly object InFileOnly = new();
 
+    public long VersionOf(string key) => _versions.GetValueOrDefault(key);
+
+    private void Changed(string key) => _versions[key] = _versions.GetValueOrDefault(key) + 1;
+
+    // Texts longer than this are not read at opening, only when asked for.
+    private const int InMemoryTextBytes = 1 << 20;
+
     /// <summary>
     /// Hands the value to the saving thread: the caller returns at once, the newest request for the key wins, and
     /// a failure costs a line in the log, never the game. Until it is written, the key reads back from the file
@@ -225,6 +236,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     public void SetStringUtf8Later(string key, Func<ReadOnlyMemory<byte>> produce)
     {
         ThrowIfUnusable(key);
+        Changed(key);
         ArgumentNullException.ThrowIfNull(produce);
         _values[key] = InFileOnly;
         _behind.Enqueue(key, produce);
@@ -257,6 +269,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     public void DeleteKey(string key)
     {
         ThrowIfUnusable(key);
+        Changed(key);
         _behind.Cancel(key);
         _values.Remove(key);
         _delete.Parameters["$key"].Value = key;
@@ -482,17 +495,24 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     {
         var values = new Dictionary<string, object>(StringComparer.Ordinal);
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT key, kind, int_value, text_value FROM prefs";
+        // A large text (the saved game, megabytes) stays in the file: it is read when it is asked for, as bytes.
+        command.CommandText = $"""
+            SELECT key, kind, int_value,
+                CASE WHEN typeof(text_value) = 'text' AND octet_length(text_value) > {InMemoryTextBytes} THEN NULL ELSE text_value END,
+                typeof(text_value) = 'text' AND octet_length(text_value) > {InMemoryTextBytes}
+            FROM prefs
+            """;
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
             // The table's checks keep rows well formed; a file written by other hands may still break them.
             // Such a row is skipped on its own and left in the file as it is.
             var kind = reader.GetValue(1);
-            object? value = (kind, reader.GetValue(2), reader.GetValue(3)) switch
+            object? value = (kind, reader.GetValue(2), reader.GetValue(3), reader.GetInt64(4)) switch
             {
-                (KindInt, long i, DBNull) when i is >= int.MinValue and <= int.MaxValue => (int)i,
-                (KindText, DBNull, string s) => s,
+                (KindInt, long i, DBNull, 0) when i is >= int.MinValue and <= int.MaxValue => (int)i,
+                (KindText, DBNull, string s, 0) => s,
+                (KindText, DBNull, DBNull, 1) => InFileOnly,
                 _ => null,
             };
             var key = reader.GetValue(0) as string;
@@ -510,7 +530,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     private static string DescribeRow(SqliteDataReader reader)
     {
         var kind = reader.GetValue(1) is string k ? k : "no kind";
-        var value = reader.GetValue(2) is DBNull ? reader.GetValue(3) : reader.GetValue(2);
+        var value = reader.GetValue(2) is not DBNull ? reader.GetValue(2) : reader.GetInt64(4) == 1 ? "" : reader.GetValue(3);
         var type = value switch
         {
             DBNull => "nothing",

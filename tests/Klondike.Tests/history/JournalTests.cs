@@ -225,12 +225,24 @@ public sealed class JournalTests : IDisposable
                 break;
             case "continue":
                 var expected = WholeRecord(f);
+                var kept = JournalRows();
                 var again = KillAndContinue(f);
-                // The record and its journal were read straight into packed snapshots, the saving thread folding the texts.
+                // The record and its journal were read straight into packed snapshots; the continue writes nothing
+                // whole: the journal stays, and reads as the same record.
                 Assert.All(again.Table.UndoPerformer.StatesData.States, s => Assert.NotNull(s.Packed));
-                ((SqlitePreferences)again.Store).FlushBehind();
+                var againStore = (SqlitePreferences)again.Store;
+                againStore.FlushBehind();
+                Assert.Equal(kept, JournalRows());
+                Assert.Equal(expected, again.Table.UndoPerformer.StoredText());
+                // The next step adds its entry after them, and the quit folds them all.
+                again.Driver.Click(At(again.Stock));
+                againStore.FlushBehind();
+                Assert.Equal(kept + 1, JournalRows());
+                Assert.Equal(WholeRecord(again), again.Table.UndoPerformer.StoredText());
+                again.Scene.Quit();
+                againStore.Save();
                 Assert.Equal(0, JournalRows());
-                Assert.Equal(expected, again.Store.GetString("LastGameKey"));
+                Assert.Equal(WholeRecord(again, tableNowInHistory: true), againStore.GetString("LastGameKey"));
                 break;
             default:
                 Assert.InRange(JournalRows(), 1, JournalSaver.FoldEvery - 1);
