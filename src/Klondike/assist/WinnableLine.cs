@@ -82,30 +82,34 @@ public sealed class WinnableLine : Component
 
     private void StartSearch()
     {
-        // The table and its history are read here, on the frame's thread; the worker gets copies.
+        // The table is read here, on the frame's thread; the history is an immutable chain of snapshots that the
+        // worker walks back itself, as far as it needs to, so a step costs the same at move 10,000 as at move 1.
         var now = SolverPosition.FromTable(CardLogic);
-        var states = Undo.StatesData.States;
-        var history = new SolverPosition[states.Count];
-        for (var i = 0; i < states.Count; i++) history[i] = FromState(states[i], CardLogic.CurrentRule);
+        var history = Undo.History;
+        var rule = CardLogic.CurrentRule;
         _cancel = new CancellationTokenSource();
         var cancel = _cancel.Token;
         var budget = SolverBudget.ForGame(SolveTime);
-        var search = Task.Run(() => Judge(now, history, budget, cancel), cancel);
+        var search = Task.Run(() => Judge(now, NewestFirst(history, rule), budget, cancel), cancel);
         _waiting = StartRoutine(Await(search));
     }
 
     /// <summary>
     /// The text for a table: "Winnable"; when it is proved lost, the undos back to the latest table of the history
-    /// proved winnable, or that the deal itself is lost; nothing when a search runs out of its budget.
+    /// (<paramref name="newestFirst"/>, the table before the last step first) proved winnable, or that the deal itself
+    /// is lost; nothing when a search runs out of its budget.
     /// </summary>
-    public static string Judge(SolverPosition now, IReadOnlyList<SolverPosition> history, SolverBudget budget, CancellationToken cancel)
+    public static string Judge(SolverPosition now, IEnumerable<SolverPosition> newestFirst, SolverBudget budget, CancellationToken cancel)
     {
         var verdict = KlondikeSolver.Solve(now, budget, cancel).Verdict;
         if (verdict == SolverVerdict.Winnable) return "Winnable";
         if (verdict == SolverVerdict.Unknown) return "";
-        for (var n = 1; n <= history.Count && !cancel.IsCancellationRequested; n++)
+        var n = 0;
+        foreach (var position in newestFirst)
         {
-            var earlier = KlondikeSolver.Solve(history[^n], budget, cancel).Verdict;
+            if (cancel.IsCancellationRequested) break;
+            n++;
+            var earlier = KlondikeSolver.Solve(position, budget, cancel).Verdict;
             if (earlier == SolverVerdict.Winnable) return $"No longer winnable: undo {n} moves";
             if (earlier == SolverVerdict.Unknown) return "";
         }
@@ -127,6 +131,11 @@ public sealed class WinnableLine : Component
         _cancel?.Cancel();
         if (_waiting != null) StopRoutine(_waiting);
         _waiting = null;
+    }
+
+    private static IEnumerable<SolverPosition> NewestFirst(HistoryNode? history, DeckRule rule)
+    {
+        for (var node = history; node != null; node = node.Parent) yield return FromState(node.State, rule);
     }
 
     /// <summary>A snapshot of the history as the solver reads it (piles in the table's order, as the snapshot keeps them).</summary>

@@ -38,6 +38,11 @@ public sealed partial class UndoPerformer : Component
         }
     }
 
+    /// <summary>
+    /// The history as an immutable chain, its newest snapshot first: what another thread may walk while play goes on.
+    /// </summary>
+    internal HistoryNode? History => Head;
+
     public string LastGameKey => _lastGameKey;
 
     /// <summary>An undo was asked for with the allowance spent: the offer of more undos opens.</summary>

@@ -27,7 +27,7 @@ public class WinnableLineTests
     {
         var now = expected == "Winnable" ? KlondikeSolverTests.KingsToGo() : KlondikeSolverTests.Stuck(DeckRule.ONE_RULE);
         var earlier = history.Select(h => h == 1 ? KlondikeSolverTests.KingsToGo() : KlondikeSolverTests.Stuck(DeckRule.ONE_RULE)).ToArray();
-        Assert.Equal(expected, WinnableLine.Judge(now, earlier, Budget, default));
+        Assert.Equal(expected, WinnableLine.Judge(now, earlier.Reverse(), Budget, default));
     }
 
     [Fact]
