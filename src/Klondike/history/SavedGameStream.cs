@@ -19,6 +19,8 @@ internal sealed class SavedGameStream
 
     // Large enough that a block holds hundreds of snapshots; grown only for a snapshot larger than a block.
     private const int BlockBytes = 4 << 20;
+    // The counters are looked for this far into the text, however it is spaced.
+    private const int HeadMostBytes = 1 << 16;
     // Journal entries read before they are parsed side by side.
     private const int EntryBatch = 256;
 
@@ -26,12 +28,13 @@ internal sealed class SavedGameStream
     private readonly CardLogic _table;
     private readonly Deck?[] _piles;
     private readonly List<int> _marks = new();
-    private byte[] _buffer = new byte[BlockBytes];
+    private byte[] _buffer;
     private int _start, _end;
     private bool _ended;
 
-    private SavedGameStream(Stream stream, CardLogic table)
+    private SavedGameStream(Stream stream, CardLogic table, int blockBytes = BlockBytes)
     {
+        _buffer = new byte[blockBytes];
         _stream = stream;
         _table = table;
         _piles = new Deck?[CardLogic.PileCount];
@@ -41,6 +44,9 @@ internal sealed class SavedGameStream
     /// <summary>The record the stream holds, or null when it is not the game's own text of a record of this table.</summary>
     /// <exception cref="IOException">The store failed to read the text.</exception>
     public static UndoData? TryRead(Stream stream, CardLogic table) => new SavedGameStream(stream, table).Read();
+
+    /// <summary>As <see cref="TryRead(Stream, CardLogic)"/>, a block of <paramref name="blockBytes"/> at a time.</summary>
+    internal static UndoData? TryRead(Stream stream, CardLogic table, int blockBytes) => new SavedGameStream(stream, table, blockBytes).Read();
 
     /// <summary>
     /// The record with its journal folded in, as <see cref="SavedGameReader.TryReadFolded"/> makes it, the entries read
@@ -62,26 +68,15 @@ internal sealed class SavedGameStream
     private UndoData? Read()
     {
         var record = new UndoData();
+        // The counters before the snapshots: a few dozen bytes, read again from a fuller block if a block cuts them.
         Fill();
-        try
+        int? head;
+        while ((head = ReadHead(record)) == null)
         {
-            var head = new Utf8JsonReader(_buffer.AsSpan(_start, _end - _start), _ended, default);
-            if (!head.Read() || head.TokenType != JsonTokenType.StartObject) return null;
-            if (!SavedGameReader.Bool(ref head, "IsCountable"u8, out record.IsCountable)
-                || !SavedGameReader.Int(ref head, "AvailableUndoCounts"u8, out record.AvailableUndoCounts)
-                || !SavedGameReader.Int(ref head, "Score"u8, out record.Score)
-                || !SavedGameReader.Int(ref head, "Steps"u8, out record.Steps)
-                || !SavedGameReader.Int(ref head, "Time"u8, out record.Time)
-                || !SavedGameReader.Name(ref head, States) || !head.Read() || head.TokenType != JsonTokenType.StartArray)
-            {
-                return null;
-            }
-            _start += (int)head.BytesConsumed;
+            if (_ended || _end >= HeadMostBytes) return null;
+            Fill();
         }
-        catch (JsonException)
-        {
-            return null;
-        }
+        _start += head.Value;
         // Before the first snapshot, only white space.
         var first = true;
         while (true)
@@ -103,6 +98,30 @@ internal sealed class SavedGameStream
             if (!ReadWhole(record)) return null;
             _start += _marks[^1];
             Fill();
+        }
+    }
+
+    /// <summary>How many bytes the counters and the snapshot list's opening take, or null when they are not (yet) all there.</summary>
+    private int? ReadHead(UndoData record)
+    {
+        try
+        {
+            var head = new Utf8JsonReader(_buffer.AsSpan(_start, _end - _start), _ended, default);
+            if (!head.Read() || head.TokenType != JsonTokenType.StartObject) return null;
+            if (!SavedGameReader.Bool(ref head, "IsCountable"u8, out record.IsCountable)
+                || !SavedGameReader.Int(ref head, "AvailableUndoCounts"u8, out record.AvailableUndoCounts)
+                || !SavedGameReader.Int(ref head, "Score"u8, out record.Score)
+                || !SavedGameReader.Int(ref head, "Steps"u8, out record.Steps)
+                || !SavedGameReader.Int(ref head, "Time"u8, out record.Time)
+                || !SavedGameReader.Name(ref head, States) || !head.Read() || head.TokenType != JsonTokenType.StartArray)
+            {
+                return null;
+            }
+            return (int)head.BytesConsumed;
+        }
+        catch (JsonException)
+        {
+            return null;
         }
     }
 
