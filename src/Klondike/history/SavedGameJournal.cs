@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Buffers;
 using System.Text.Json;
 
@@ -107,6 +108,7 @@ internal static class SavedGameJournal
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static bool TryReadEntry(byte[] entry, out SavedCounters counters, out int drop, out List<ReadOnlyMemory<byte>> pushed,
         out ReadOnlyMemory<byte> cardsNums, out string? why)
     {
@@ -167,10 +169,12 @@ internal static class SavedGameJournal
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int? Int(ref Utf8JsonReader reader) =>
         reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var v) ? v : throw new JsonException("not a whole number");
 
     /// <summary>Reads an array of objects, the reader on its start, adding each object's text; the reader ends on its end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool ReadObjects(ref Utf8JsonReader reader, byte[] source, List<ReadOnlyMemory<byte>> into)
     {
         if (reader.TokenType != JsonTokenType.StartArray) return false;

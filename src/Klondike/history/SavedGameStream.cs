@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Klondike.Cards;
 
@@ -185,6 +186,7 @@ internal sealed class SavedGameStream
     }
 
     /// <summary>One snapshot that fills the slice, with (when <paramref name="comma"/>) the comma after it; null otherwise.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static PackedSnapshot? ReadOne(SnapshotBuilder builder, ReadOnlySpan<byte> slice, bool comma)
     {
         // The game's own layout is matched byte for byte; anything else goes through the JSON reader.
@@ -229,8 +231,11 @@ internal sealed class SavedGameStream
 
     private sealed record Entry(SavedCounters Counters, int Drop, PackedSnapshot[] Pushed, int[] Order);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Entry? ReadEntry(SnapshotBuilder builder, byte[] text)
     {
+        // The game's own layout is matched byte for byte; anything else goes through the JSON reader.
+        if (builder.ReadCompactEntry(text) is { } quick) return new Entry(quick.Counters, quick.Drop, quick.Pushed, quick.Order);
         if (!SavedGameJournal.TryReadEntry(text, out var c, out var drop, out var pushed, out var nums, out _)) return null;
         var snapshots = new PackedSnapshot[pushed.Count];
         for (var i = 0; i < snapshots.Length; i++)

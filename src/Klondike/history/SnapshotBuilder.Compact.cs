@@ -1,5 +1,6 @@
 using System.Buffers.Text;
 using System.Runtime.CompilerServices;
+using Klondike.Cards;
 
 namespace Klondike.History;
 
@@ -60,6 +61,55 @@ internal sealed partial class SnapshotBuilder
         if (!Literal(text, ref at, "]}"u8)) return null;
         length = at;
         return Pack(count);
+    }
+
+    /// <summary>
+    /// A journal entry laid out exactly as the game writes it (the counters, Drop, the snapshots pushed, the deal
+    /// order, in that order, nothing after), read as the entry reader and <see cref="Read"/> would read it; null when
+    /// it is laid out in any other way (then read it with those).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public (SavedCounters Counters, int Drop, PackedSnapshot[] Pushed, int[] Order)? ReadCompactEntry(ReadOnlySpan<byte> text)
+    {
+        var at = 0;
+        bool countable;
+        if (!Literal(text, ref at, "{\"IsCountable\":"u8)) return null;
+        if (Literal(text, ref at, "true"u8)) countable = true;
+        else if (Literal(text, ref at, "false"u8)) countable = false;
+        else return null;
+        if (!Literal(text, ref at, ",\"AvailableUndoCounts\":"u8) || !Integer(text, ref at, out var undos)
+            || !Literal(text, ref at, ",\"Score\":"u8) || !Integer(text, ref at, out var score)
+            || !Literal(text, ref at, ",\"Steps\":"u8) || !Integer(text, ref at, out var steps)
+            || !Literal(text, ref at, ",\"Time\":"u8) || !Integer(text, ref at, out var time)
+            || !Literal(text, ref at, ",\"Drop\":"u8) || !Integer(text, ref at, out var drop) || drop < 0
+            || !Literal(text, ref at, ",\"Push\":["u8))
+        {
+            return null;
+        }
+        var pushed = new List<PackedSnapshot>(1);
+        if (!Next(text, at, (byte)']'))
+        {
+            while (true)
+            {
+                if (ReadCompact(text[at..], out var length) is not { } snapshot) return null;
+                pushed.Add(snapshot);
+                at += length;
+                if (!Comma(text, ref at)) break;
+            }
+        }
+        if (!Literal(text, ref at, "],\"CardsNums\":["u8)) return null;
+        var order = new List<int>(Public.CARD_NUMS);
+        if (!Next(text, at, (byte)']'))
+        {
+            while (true)
+            {
+                if (!Integer(text, ref at, out var n)) return null;
+                order.Add(n);
+                if (!Comma(text, ref at)) break;
+            }
+        }
+        if (!Literal(text, ref at, "]}"u8) || at != text.Length) return null;
+        return (new SavedCounters(countable, undos, score, steps, time), drop, pushed.ToArray(), order.ToArray());
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -31,6 +31,59 @@ public class SavedGameStreamTests
         return (prefs.GetStringUtf8("LastGameKey")!, next.Logic);
     }
 
+    /// <summary>The stored text and journal a game of clicks and undos leaves when it is killed, and a table to read them on.</summary>
+    private static (byte[] Text, List<byte[]> Journal, CardLogic Table) Killed(int clicks)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("FirstPlay", 1);
+        var f = Create(new TableOptions { IsCountable = true, DefaultUndoCounts = 5 }, prefs, seed: 31);
+        for (var i = 0; i < clicks; i++)
+        {
+            if (i % 4 == 3) f.Table.UndoPerformer.Undo();
+            else f.Driver.Click(At(f.Stock));
+            f.Driver.Step(1f);
+        }
+        var next = Create(new TableOptions { IsCountable = true }, prefs, seed: 5, start: false);
+        return (prefs.GetStringUtf8("LastGameKey")!, prefs.GetJournal("LastGameKey").ToList(), next.Logic);
+    }
+
+    private static UndoData? StreamedFolded(byte[] text, List<byte[]> journal, CardLogic table) =>
+        SavedGameStream.TryReadFolded(new MemoryStream(text, writable: false), journal, table);
+
+    [Fact]
+    public void A_journal_streams_in_as_the_one_pass_reader_folds_it_and_every_entry_of_the_game_s_takes_the_quick_way()
+    {
+        var (text, journal, table) = Killed(14);
+        Assert.NotEmpty(journal);
+        var whole = SavedGameReader.TryReadFolded(text, journal, table);
+        Assert.NotNull(whole);
+        Assert.Equal(Describe(whole), Describe(StreamedFolded(text, journal, table)));
+        var piles = new Deck?[CardLogic.PileCount];
+        for (var i = 0; i < piles.Length; i++) piles[i] = table.PileAt(i);
+        var builder = new SnapshotBuilder(table.CardsArray, piles);
+        Assert.All(journal, e => Assert.NotNull(builder.ReadCompactEntry(e)));
+    }
+
+    [Fact]
+    public void Damaged_journal_entries_never_fold_into_a_record_the_one_pass_reader_would_not()
+    {
+        var (text, journal, table) = Killed(10);
+        var random = new Random(23);
+        const string Bytes = "0123456789-.eE+,:{}[]\" nulltruefalse";
+        var taken = 0;
+        for (var round = 0; round < 300; round++)
+        {
+            var edited = journal.ConvertAll(e => (byte[])e.Clone());
+            var entry = edited[random.Next(edited.Count)];
+            for (var k = random.Next(1, 3); k > 0; k--) entry[random.Next(entry.Length)] = (byte)Bytes[random.Next(Bytes.Length)];
+            var streamed = StreamedFolded(text, edited, table);
+            if (streamed == null) continue;
+            taken++;
+            Assert.Equal(Describe(SavedGameReader.TryReadFolded(text, edited, table)), Describe(streamed));
+        }
+        Assert.True(taken > 0);
+    }
+
     private static string Describe(UndoData? record) => record == null ? "no record" :
         $"{record.IsCountable} {record.AvailableUndoCounts} {record.Score} {record.Steps} {record.Time} [{string.Join(",", record.CardsNums)}] "
         + string.Join(" / ", record.States.Select(s => string.Join(",", s.Packed!.Data.ToArray())));
