@@ -28,16 +28,7 @@ internal static class SavedGameReader
         var record = new UndoData();
         try
         {
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
-            if (!Bool(ref reader, IsCountable, out record.IsCountable)
-                || !Int(ref reader, AvailableUndoCounts, out record.AvailableUndoCounts)
-                || !Int(ref reader, Score, out record.Score)
-                || !Int(ref reader, Steps, out record.Steps)
-                || !Int(ref reader, Time, out record.Time)
-                || !Name(ref reader, States) || !reader.Read() || reader.TokenType != JsonTokenType.StartArray)
-            {
-                return null;
-            }
+            if (!ReadHead(ref reader, record)) return null;
             var builder = new SnapshotBuilder(table.CardsArray, piles);
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             {
@@ -58,6 +49,19 @@ internal static class SavedGameReader
         }
         return record;
     }
+
+    /// <summary>
+    /// Reads the record's counters into <paramref name="record"/>, from its start to the opening of its snapshot list;
+    /// false when the text is not the game's own there (or, read block by block, not all there yet).
+    /// </summary>
+    internal static bool ReadHead(ref Utf8JsonReader reader, UndoData record) =>
+        reader.Read() && reader.TokenType == JsonTokenType.StartObject
+        && Bool(ref reader, IsCountable, out record.IsCountable)
+        && Int(ref reader, AvailableUndoCounts, out record.AvailableUndoCounts)
+        && Int(ref reader, Score, out record.Score)
+        && Int(ref reader, Steps, out record.Steps)
+        && Int(ref reader, Time, out record.Time)
+        && Name(ref reader, States) && reader.Read() && reader.TokenType == JsonTokenType.StartArray;
 
     /// <summary>
     /// The record with its journal folded in, read straight from the record's text and the entries: the record a

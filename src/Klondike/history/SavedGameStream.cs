@@ -15,7 +15,6 @@ namespace Klondike.History;
 internal sealed class SavedGameStream
 {
     private static ReadOnlySpan<byte> Marker => "{\"DecksRecord\""u8;
-    private static ReadOnlySpan<byte> States => "States"u8;
     private static ReadOnlySpan<byte> CardsNums => "CardsNums"u8;
 
     // Large enough that a block holds hundreds of snapshots; grown only for a snapshot larger than a block.
@@ -108,17 +107,7 @@ internal sealed class SavedGameStream
         try
         {
             var head = new Utf8JsonReader(_buffer.AsSpan(_start, _end - _start), _ended, default);
-            if (!head.Read() || head.TokenType != JsonTokenType.StartObject) return null;
-            if (!SavedGameReader.Bool(ref head, "IsCountable"u8, out record.IsCountable)
-                || !SavedGameReader.Int(ref head, "AvailableUndoCounts"u8, out record.AvailableUndoCounts)
-                || !SavedGameReader.Int(ref head, "Score"u8, out record.Score)
-                || !SavedGameReader.Int(ref head, "Steps"u8, out record.Steps)
-                || !SavedGameReader.Int(ref head, "Time"u8, out record.Time)
-                || !SavedGameReader.Name(ref head, States) || !head.Read() || head.TokenType != JsonTokenType.StartArray)
-            {
-                return null;
-            }
-            return (int)head.BytesConsumed;
+            return SavedGameReader.ReadHead(ref head, record) ? (int)head.BytesConsumed : null;
         }
         catch (JsonException)
         {
