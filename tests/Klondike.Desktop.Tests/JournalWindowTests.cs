@@ -42,9 +42,12 @@ public sealed class JournalWindowTests(XServerFixture x) : WindowTestBase(x, "kl
         Thread.Sleep(800);
         var after = again.Screenshot(Path.Combine(_shots, "journal-continued.png"));
         Assert.True(last.Difference(after, x0, y0, x1, y1) < 0.002, "the continued table differs from the one the kill left");
+        // Continuing wrote nothing whole: the record and its journal are as the kill left them.
+        Assert.Equal(4, JournalRows());
+        Assert.Contains("\"Steps\":1,", RecordText());
         Assert.Equal(0, again.Terminate());
 
-        // Continue and quit folded the journal into the record: five moves (the undo counts), nothing left beside it.
+        // The quit folded the journal into the record: five moves (the undo counts), nothing left beside it.
         Assert.Equal(0, JournalRows());
         Assert.Contains("\"Steps\":5,", RecordText());
         Assert.DoesNotContain("Saved game", again.Log);
