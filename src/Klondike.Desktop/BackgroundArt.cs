@@ -61,7 +61,7 @@ public sealed class BackgroundArt : IDisposable
 
     private static RenderTexture2D Paint(string name, int w, int h)
     {
-        var target = Raylib.LoadRenderTexture(w, h);
+        var target = ColorTarget.Load(w, h);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         // Painted in the middle of a frame, perhaps under a mask: the clipping must not reach the texture.
         Rlgl.DrawRenderBatchActive();

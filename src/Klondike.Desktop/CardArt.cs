@@ -113,20 +113,12 @@ public sealed partial class CardArt : IDisposable
 
         UnloadTextures();
         UnloadScratch();
-        LoadFonts(cardHeightPx);
+        UnloadFonts();
 
         // Four times is plenty for smooth curves; only very large cards fall back to less so the scratch
         // target stays within every GPU's texture limit.
         int factor = 4;
         while (factor > 1 && factor * Math.Max(cardWidthPx, cardHeightPx) > 4096) factor /= 2;
-
-        big = Raylib.LoadRenderTexture(cardWidthPx * factor, cardHeightPx * factor);
-        Raylib.SetTextureFilter(big.Texture, TextureFilter.Bilinear);
-        oneBox = factor == 4 && QuarterShader(big);
-        halves = factor == 4 && !oneBox;
-        half = halves ? Raylib.LoadRenderTexture(cardWidthPx * 2, cardHeightPx * 2) : default;
-        if (halves) Raylib.SetTextureFilter(half.Texture, TextureFilter.Bilinear);
-        scratchLoaded = true;
 
         cw = cardWidthPx * factor;
         ch = cardHeightPx * factor;
@@ -172,6 +164,9 @@ public sealed partial class CardArt : IDisposable
     private void PaintNow(string name)
     {
         if (!pending.Remove(name, out var job)) return;
+        // The fonts and the scratch target serve the painting only: made for the first picture painted, so a
+        // first frame with no face on it waits for neither.
+        if (!scratchLoaded) LoadScratch();
         // A frame's clipping would clip the painting too: it ends here, and the caller sets it again.
         Raylib.EndScissorMode();
         // Mirrored and rotated painting must not lose triangles to winding order.
@@ -189,7 +184,7 @@ public sealed partial class CardArt : IDisposable
 
             // The fade is applied on the first reduction only; later steps copy straight through.
             var fade = Premultiply(new Color(255, 255, 255, (int)MathF.Round(job.Opacity * 255f)));
-            var final = Raylib.LoadRenderTexture(CardWidth, CardHeight);
+            var final = ColorTarget.Load(CardWidth, CardHeight);
             if (oneBox)
             {
                 Raylib.BeginShaderMode(quarter);
@@ -218,6 +213,19 @@ public sealed partial class CardArt : IDisposable
         UnloadScratch();
         // The fonts only serve the painting; the atlases are large at 4K sizes.
         UnloadFonts();
+    }
+
+    private void LoadScratch()
+    {
+        LoadFonts(CardHeight);
+        var factor = (int)superSample;
+        big = ColorTarget.Load(CardWidth * factor, CardHeight * factor);
+        Raylib.SetTextureFilter(big.Texture, TextureFilter.Bilinear);
+        oneBox = factor == 4 && QuarterShader(big);
+        halves = factor == 4 && !oneBox;
+        half = halves ? ColorTarget.Load(CardWidth * 2, CardHeight * 2) : default;
+        if (halves) Raylib.SetTextureFilter(half.Texture, TextureFilter.Bilinear);
+        scratchLoaded = true;
     }
 
     private void UnloadScratch()

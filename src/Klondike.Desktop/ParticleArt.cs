@@ -23,7 +23,7 @@ public sealed class ParticleArt : IDisposable
 
     private static RenderTexture2D PaintStars()
     {
-        var target = Raylib.LoadRenderTexture(Tile * 2, Tile * 2);
+        var target = ColorTarget.Load(Tile * 2, Tile * 2);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
