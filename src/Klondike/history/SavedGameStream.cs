@@ -34,7 +34,8 @@ internal sealed class SavedGameStream
 
     private SavedGameStream(Stream stream, CardLogic table, int blockBytes = BlockBytes)
     {
-        _buffer = new byte[blockBytes];
+        // A short game's text is a few kilobytes: the block is no larger than the text (and one byte, to see its end).
+        _buffer = new byte[KnownLength(stream) is { } length ? (int)Math.Clamp(length + 1, 1, blockBytes) : blockBytes];
         _stream = stream;
         _table = table;
         _piles = new Deck?[CardLogic.PileCount];
@@ -263,6 +264,18 @@ internal sealed class SavedGameStream
             var n = _stream.Read(_buffer, _end, _buffer.Length - _end);
             if (n == 0) _ended = true;
             _end += n;
+        }
+    }
+
+    private static long? KnownLength(Stream stream)
+    {
+        try
+        {
+            return stream.Length;
+        }
+        catch (NotSupportedException)
+        {
+            return null;
         }
     }
 
