@@ -26,8 +26,15 @@ public static class WindowDragHarness
         var results = new Dictionary<string, List<double>>();
         for (var round = 0; round < 2; round++)
         {
-            foreach (var game in games) Add(results, game, MeasureGame(display, game, seconds));
-            if (File.Exists(Peer)) Add(results, "peer " + Peer, MeasurePeer(display, seconds));
+            foreach (var game in games)
+            {
+                Add(results, game, MeasureGame(display, game, seconds));
+                Add(results, $"  the X server while {Path.GetFileName(game)} drags", _xServerShare);
+            }
+            if (!File.Exists(Peer)) continue;
+            Add(results, "peer " + Peer, MeasurePeer(display, seconds));
+            // A toolkit may draw in the X server (its compositing requests) rather than in its own process.
+            Add(results, "  the X server while the peer drags", _xServerShare);
         }
         Console.WriteLine($"window drag, {seconds:0} s of a 12-card run (the peer: its top card) dragged round an ellipse, CPU of the whole process:");
         foreach (var (name, values) in results) Console.WriteLine($"  {string.Join(" / ", values.Select(v => $"{v * 100:0.0} %"))} of a core: {name}");
@@ -152,12 +159,15 @@ public static class WindowDragHarness
             var p = Point(grab, i * 0.05f);
             path.AddRange(["mousemove", I(p.X), I(p.Y), "sleep", "0.0166"]);
         }
+        var server = XServer(display);
         var cpuStart = CpuSeconds(pid);
+        var serverStart = server is { } x ? CpuSeconds(x) : 0;
         var wall = Stopwatch.StartNew();
         using var mover = Process.Start(new ProcessStartInfo("xdotool", path) { UseShellExecute = false, Environment = { ["DISPLAY"] = display } })!;
         mover.WaitForExit();
         var cpu = CpuSeconds(pid) - cpuStart;
         var elapsed = wall.Elapsed.TotalSeconds;
+        _xServerShare = server is { } xs ? (CpuSeconds(xs) - serverStart) / elapsed : double.NaN;
         Tool(display, "mouseup", "1");
         return cpu / elapsed;
     }
@@ -243,6 +253,30 @@ public static class WindowDragHarness
     }
 
     /// <summary>User and system time of every thread of a process, from /proc.</summary>
+    // The X server's share of a core over the last drag measured (NaN when it was not found).
+    private static double _xServerShare;
+
+    /// <summary>The X server of the display (its process named Xvfb or Xorg with the display on its command line), if found.</summary>
+    private static int? XServer(string display)
+    {
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out var pid)) continue;
+            try
+            {
+                var args = File.ReadAllText(Path.Combine(dir, "cmdline")).Split('\0');
+                if (args.Length > 1 && Path.GetFileName(args[0]) is "Xvfb" or "Xorg" && args.Contains(display)) return pid;
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+        return null;
+    }
+
     private static double CpuSeconds(int pid)
     {
         var stat = File.ReadAllText($"/proc/{pid}/stat");

@@ -57,6 +57,7 @@ if (alreadyRunning)
     log.Warning($"Klondike is already running with the data folder {dataDir}; this one quits without opening its store");
 
 // Without a display the window library cannot start, and what follows it would crash: say so and stop.
+SoftwareRenderer.LimitThreads();
 if (!DisplayCheck.TryOpenWindow(out var displayProblem))
 {
     log.Warning("No display could be opened: " + displayProblem + "; Klondike needs a graphical desktop to run");
@@ -125,6 +126,8 @@ var window = new WindowKeeper();
 if (table != null) window.Restore(preferences, services.Stored, log);
 var input = new DesktopInput();
 if (WindowEvents.Install() is { } noEvents) log.Warning($"Input is read once a frame ({noEvents}): a click shorter than a frame may be lost");
+var present = SubBufferPresent.TryCreate(out var noPartialPresent);
+if (present == null) log.Info($"Each frame is put on screen whole ({noPartialPresent})");
 var firstFrame = true;
 bool focused = Raylib.IsWindowFocused();
 var frameLoop = new FrameLoop(scene);
@@ -163,7 +166,9 @@ frameLoop.Run(
         Raylib.BeginDrawing();
         if (table == null) Raylib.ClearBackground(new Color(255, 0, 255, 255));
         renderer.Draw(scene);
-        Raylib.EndDrawing();
+        // A frame that redrew a few boxes puts only those on screen, where the window's GL can.
+        if (present != null && renderer.RedrawnBoxes is { } boxes) present.Present(boxes, renderer.Height);
+        else Raylib.EndDrawing();
         if (!firstFrame) return;
         firstFrame = false;
         // Said once the table is on screen and input is read: scripts wait for it before they click.

@@ -229,8 +229,19 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// the frame would draw is recorded first, and the boxes <see cref="DirtyRegion"/> finds are drawn again, each
     /// clipped to its box and in full draw order, so the picture is the one a whole frame gives.
     /// </summary>
+    /// <summary>
+    /// The boxes (window pixels, y down) the last <see cref="Draw"/> redrew when it redrew only those (none when
+    /// nothing drawn changed); null when it drew the window whole.
+    /// </summary>
+    public IReadOnlyList<Rectangle>? RedrawnBoxes => _redrawnWhole ? null : _redrawn;
+
+    private readonly List<Rectangle> _redrawn = new();
+    private bool _redrawnWhole = true;
+
     public void Draw(Platform.Scene scene)
     {
+        _redrawn.Clear();
+        _redrawnWhole = true;
         // The region below finds every change itself; the scene's own record is only emptied.
         scene.TakeChanges(_changedTexts);
         var full = _forceFull | !PartialRedraw;
@@ -251,6 +262,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             return;
         }
         var boxes = _region.Boxes;
+        _redrawnWhole = false;
         if (boxes.Count == 0)
         {
             UnchangedFrames++;
@@ -261,6 +273,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             var b = boxes[i];
             var region = new Rectangle(b.X, b.Y, b.Width, b.Height);
+            _redrawn.Add(region);
             _scissor = region;
             Scissor(region);
             DrawWhole(scene);

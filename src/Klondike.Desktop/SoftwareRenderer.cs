@@ -1,0 +1,25 @@
+using System.Runtime.InteropServices;
+
+namespace Klondike.Desktop;
+
+/// <summary>
+/// Where the window is drawn by the software renderer (Mesa's llvmpipe, as on a machine without a GPU driver or
+/// under a virtual display), it rasterises on as many threads as the machine has cores. A solitaire frame redraws a
+/// card's worth of pixels: waking fifteen threads for it costs more than the drawing (a drag took 57 % of a core on
+/// fifteen, 26–30 % on two). Two threads are asked for unless the player set the number; a hardware driver ignores it.
+/// </summary>
+internal static partial class SoftwareRenderer
+{
+    private const string ThreadsVariable = "LP_NUM_THREADS";
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>Asks the software renderer for two threads; call before the window opens.</summary>
+    public static void LimitThreads()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(ThreadsVariable) != null) return;
+        // The renderer reads the C environment, which the runtime's own copy does not reach.
+        SetEnv(ThreadsVariable, "2", 0);
+    }
+}
