@@ -5,7 +5,8 @@ namespace Klondike.Desktop.Tests;
 
 /// <summary>
 /// Frames that redraw only what changed show what whole frames show: the same play in a window that redraws
-/// partly and in one made to draw every frame whole (KLONDIKE_FULL_REDRAW=1) ends each step on the same picture.
+/// partly (and puts only the redrawn boxes on screen) and in one made to draw every frame whole
+/// (KLONDIKE_FULL_REDRAW=1) ends each step on the same picture.
 /// </summary>
 public sealed class RedrawWindowTests : IClassFixture<XServerFixture>, IDisposable
 {
@@ -106,6 +107,9 @@ public sealed class RedrawWindowTests : IClassFixture<XServerFixture>, IDisposab
         Shot("dragged-after-resize", 1500);
         // Else the two runs would both draw whole and show nothing.
         Assert.Contains(full ? "Every change redraws the whole window" : "a frame redraws only what changed", game.Log);
+        // The partly redrawn frames put only their boxes on screen (this display's GL copies part of the window):
+        // the pictures compared are what that copy showed.
+        Assert.DoesNotContain("Each frame is put on screen whole", game.Log);
         Assert.Equal(0, game.Terminate());
         return shots;
     }
