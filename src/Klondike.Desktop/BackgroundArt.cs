@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Klondike.Desktop;
@@ -63,6 +64,11 @@ public sealed class BackgroundArt : IDisposable
     {
         var target = ColorTarget.Load(w, h);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        if (FeltColours(name) is { } felt)
+        {
+            Felt(target, w, h, felt.Top, felt.Bottom);
+            return target;
+        }
         // Painted in the middle of a frame, perhaps under a mask: the clipping must not reach the texture.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
@@ -72,11 +78,6 @@ public sealed class BackgroundArt : IDisposable
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         switch (name)
         {
-            case "green": Felt(w, h, new Color(22, 112, 70, 255), new Color(10, 70, 44, 255)); break;
-            case "blue": Felt(w, h, new Color(30, 86, 150, 255), new Color(14, 44, 92, 255)); break;
-            case "red": Felt(w, h, new Color(140, 30, 38, 255), new Color(80, 14, 22, 255)); break;
-            case "purple": Felt(w, h, new Color(92, 52, 130, 255), new Color(48, 24, 76, 255)); break;
-            case "teal": Felt(w, h, new Color(20, 120, 120, 255), new Color(8, 66, 70, 255)); break;
             case "wood": Wood(w, h); break;
             case "linen": Linen(w, h); break;
             default: Dark(w, h); break;
@@ -86,18 +87,54 @@ public sealed class BackgroundArt : IDisposable
         return target;
     }
 
-    /// <summary>A felt: a soft fall of light from the top and a fine nap of lighter and darker specks.</summary>
-    private static void Felt(int w, int h, Color top, Color bottom)
+    private static (Color Top, Color Bottom)? FeltColours(string name) => name switch
     {
-        Raylib.DrawRectangleGradientV(0, 0, w, h, top, bottom);
-        var random = new Random(7);
-        var specks = w * h / 180;
-        for (var i = 0; i < specks; i++)
+        "green" => (new Color(22, 112, 70, 255), new Color(10, 70, 44, 255)),
+        "blue" => (new Color(30, 86, 150, 255), new Color(14, 44, 92, 255)),
+        "red" => (new Color(140, 30, 38, 255), new Color(80, 14, 22, 255)),
+        "purple" => (new Color(92, 52, 130, 255), new Color(48, 24, 76, 255)),
+        "teal" => (new Color(20, 120, 120, 255), new Color(8, 66, 70, 255)),
+        _ => null,
+    };
+
+    /// <summary>
+    /// A felt: a soft fall of light from the top and a fine nap of lighter and darker specks. Made pixel by pixel
+    /// and put into the texture at once: drawn as thousands of one-pixel squares, the specks alone kept a software
+    /// renderer busy for a large part of the first frame.
+    /// </summary>
+    private static unsafe void Felt(RenderTexture2D target, int w, int h, Color top, Color bottom)
+    {
+        var pixels = (Color*)NativeMemory.Alloc((nuint)w * (nuint)h, (nuint)sizeof(Color));
+        try
         {
-            var light = random.Next(2) == 0;
-            var c = light ? new Color(255, 255, 255, 10) : new Color(0, 0, 0, 14);
-            Raylib.DrawPixel(random.Next(w), random.Next(h), c);
+            // A render texture's rows run from the foot up: row y of the picture is row h - 1 - y in memory.
+            for (var y = 0; y < h; y++)
+            {
+                var t = (y + 0.5f) / h;
+                var c = new Color(Mix(top.R, bottom.R, t), Mix(top.G, bottom.G, t), Mix(top.B, bottom.B, t), (byte)255);
+                new Span<Color>(pixels + (long)(h - 1 - y) * w, w).Fill(c);
+            }
+            var random = new Random(7);
+            var specks = w * h / 180;
+            for (var i = 0; i < specks; i++)
+            {
+                var light = random.Next(2) == 0;
+                var x = random.Next(w);
+                var y = random.Next(h);
+                ref var p = ref pixels[(long)(h - 1 - y) * w + x];
+                // White at 10/255 or black at 14/255 over the felt, as alpha blending lays it.
+                p = light ? new Color(Over(255, p.R, 10), Over(255, p.G, 10), Over(255, p.B, 10), (byte)255)
+                    : new Color(Over(0, p.R, 14), Over(0, p.G, 14), Over(0, p.B, 14), (byte)255);
+            }
+            Raylib.UpdateTexture(target.Texture, pixels);
         }
+        finally
+        {
+            NativeMemory.Free(pixels);
+        }
+
+        static byte Mix(byte a, byte b, float t) => (byte)MathF.Round(a + (b - a) * t);
+        static byte Over(int src, byte dst, int alpha) => (byte)MathF.Round((src * alpha + dst * (255 - alpha)) / 255f);
     }
 
     /// <summary>Planks of warm brown with a wavy grain and the seams between them.</summary>
