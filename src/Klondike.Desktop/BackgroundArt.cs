@@ -99,34 +99,53 @@ public sealed class BackgroundArt : IDisposable
 
     /// <summary>
     /// A felt: a soft fall of light from the top and a fine nap of lighter and darker specks. Made pixel by pixel
-    /// and put into the texture at once: drawn as thousands of one-pixel squares, the specks alone kept a software
-    /// renderer busy for a large part of the first frame.
+    /// and put into the texture a band of rows at a time: drawn as thousands of one-pixel squares, the specks alone
+    /// kept a software renderer busy for a large part of the first frame, and a band is a small buffer where the
+    /// whole picture would be megabytes more at the start.
     /// </summary>
     private static unsafe void Felt(RenderTexture2D target, int w, int h, Color top, Color bottom)
     {
-        var pixels = (Color*)NativeMemory.Alloc((nuint)w * (nuint)h, (nuint)sizeof(Color));
+        // The specks first, in the order they are laid: where two fall on one pixel, the later lies on top.
+        var random = new Random(7);
+        var specks = new (int X, int Y, bool Light)[w * h / 180];
+        for (var i = 0; i < specks.Length; i++)
+        {
+            var light = random.Next(2) == 0;
+            var x = random.Next(w);
+            specks[i] = (x, random.Next(h), light);
+        }
+        // By row, keeping the order within a row (a sort by row alone may swap two specks on one pixel).
+        var order = new int[specks.Length];
+        for (var i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) => specks[a].Y != specks[b].Y ? specks[a].Y.CompareTo(specks[b].Y) : a.CompareTo(b));
+        specks = Array.ConvertAll(order, i => specks[i]);
+        const int Band = 32;
+        var pixels = (Color*)NativeMemory.Alloc((nuint)w * Band, (nuint)sizeof(Color));
         try
         {
-            // A render texture's rows run from the foot up: row y of the picture is row h - 1 - y in memory.
-            for (var y = 0; y < h; y++)
+            var next = 0;
+            for (var y0 = 0; y0 < h; y0 += Band)
             {
-                var t = (y + 0.5f) / h;
-                var c = new Color(Mix(top.R, bottom.R, t), Mix(top.G, bottom.G, t), Mix(top.B, bottom.B, t), (byte)255);
-                new Span<Color>(pixels + (long)(h - 1 - y) * w, w).Fill(c);
+                var rows = Math.Min(Band, h - y0);
+                for (var r = 0; r < rows; r++)
+                {
+                    var t = (y0 + r + 0.5f) / h;
+                    var c = new Color(Mix(top.R, bottom.R, t), Mix(top.G, bottom.G, t), Mix(top.B, bottom.B, t), (byte)255);
+                    new Span<Color>(pixels + (long)r * w, w).Fill(c);
+                }
+                for (; next < specks.Length && specks[next].Y < y0 + rows; next++)
+                {
+                    var (x, y, light) = specks[next];
+                    ref var p = ref pixels[(long)(y - y0) * w + x];
+                    // White at 10/255 or black at 14/255 over the felt, as alpha blending lays it.
+                    p = light ? new Color(Over(255, p.R, 10), Over(255, p.G, 10), Over(255, p.B, 10), (byte)255)
+                        : new Color(Over(0, p.R, 14), Over(0, p.G, 14), Over(0, p.B, 14), (byte)255);
+                }
+                // A render texture's rows run from the foot up: the band's top row goes highest. Its rows are
+                // written in memory from the top down, so the band goes in upside down, then reads right when drawn.
+                FlipRows(pixels, w, rows);
+                Raylib.UpdateTextureRec(target.Texture, new Rectangle(0, h - y0 - rows, w, rows), pixels);
             }
-            var random = new Random(7);
-            var specks = w * h / 180;
-            for (var i = 0; i < specks; i++)
-            {
-                var light = random.Next(2) == 0;
-                var x = random.Next(w);
-                var y = random.Next(h);
-                ref var p = ref pixels[(long)(h - 1 - y) * w + x];
-                // White at 10/255 or black at 14/255 over the felt, as alpha blending lays it.
-                p = light ? new Color(Over(255, p.R, 10), Over(255, p.G, 10), Over(255, p.B, 10), (byte)255)
-                    : new Color(Over(0, p.R, 14), Over(0, p.G, 14), Over(0, p.B, 14), (byte)255);
-            }
-            Raylib.UpdateTexture(target.Texture, pixels);
         }
         finally
         {
@@ -135,6 +154,16 @@ public sealed class BackgroundArt : IDisposable
 
         static byte Mix(byte a, byte b, float t) => (byte)MathF.Round(a + (b - a) * t);
         static byte Over(int src, byte dst, int alpha) => (byte)MathF.Round((src * alpha + dst * (255 - alpha)) / 255f);
+    }
+
+    private static unsafe void FlipRows(Color* pixels, int w, int rows)
+    {
+        for (int a = 0, b = rows - 1; a < b; a++, b--)
+        {
+            var top = new Span<Color>(pixels + (long)a * w, w);
+            var foot = new Span<Color>(pixels + (long)b * w, w);
+            for (var x = 0; x < w; x++) (top[x], foot[x]) = (foot[x], top[x]);
+        }
     }
 
     /// <summary>Planks of warm brown with a wavy grain and the seams between them.</summary>
