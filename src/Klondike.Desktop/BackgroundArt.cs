@@ -27,14 +27,8 @@ public sealed class BackgroundArt : IDisposable
     {
         painted = false;
         if (!Has(name)) return false;
-        var w = Math.Max(1, (int)MathF.Round(size.X));
-        var h = Math.Max(1, (int)MathF.Round(size.Y));
-        if (!_textures.TryGetValue((name, w, h), out var texture))
-        {
-            texture = Paint(name, w, h);
-            _textures[(name, w, h)] = texture;
-            painted = true;
-        }
+        painted = Prepare(name, size);
+        var texture = _textures[Key(name, size)];
         var source = new Rectangle(0, 0, texture.Texture.Width, -texture.Texture.Height);
         if (rotationDegrees == 0f)
         {
@@ -47,6 +41,22 @@ public sealed class BackgroundArt : IDisposable
         }
         return true;
     }
+
+    /// <summary>
+    /// Paints the background at that size now if it is not painted yet; true when it did. Painting leaves the target
+    /// being drawn in: a caller drawing into a picture of its own enters it again before it draws.
+    /// </summary>
+    public bool Prepare(string name, Vector2 size)
+    {
+        if (!Has(name)) return false;
+        var key = Key(name, size);
+        if (_textures.ContainsKey(key)) return false;
+        _textures[key] = Paint(name, key.W, key.H);
+        return true;
+    }
+
+    private static (string Name, int W, int H) Key(string name, Vector2 size) =>
+        (name, Math.Max(1, (int)MathF.Round(size.X)), Math.Max(1, (int)MathF.Round(size.Y)));
 
     /// <summary>Forgets the painted sizes (after a resize the table's size changes).</summary>
     public void Clear()

@@ -242,6 +242,17 @@ public sealed partial class CardArt : IDisposable
     /// Draws a picture into <paramref name="dest"/> (pixels, y down). Returns false, drawing nothing, for an
     /// unknown name. Leaves raylib in the default alpha blend mode.
     /// </summary>
+    /// <summary>
+    /// Paints the picture now if it waits to be painted; true when it did. Painting leaves the target being drawn
+    /// in (and its clipping): a caller drawing into a picture of its own enters it again before it draws.
+    /// </summary>
+    public bool Prepare(string name)
+    {
+        if (textures.ContainsKey(name) || !pending.ContainsKey(name)) return false;
+        PaintNow(name);
+        return true;
+    }
+
     public bool Draw(string name, Rectangle dest, Color tint, float rotationDegrees = 0f)
     {
         if (!textures.TryGetValue(name, out var target))

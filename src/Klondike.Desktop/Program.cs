@@ -175,9 +175,9 @@ frameLoop.Run(
         log.Info("Klondike ready");
         // Whether a frame may redraw only what changed is asked of the table's own next frames.
         renderer.ProbeWithTable(scene);
-        log.Info(renderer.PartialRedraw
-            ? "The window keeps its last frame: a frame redraws only what changed"
-            : "Every change redraws the whole window (the window does not keep its last frame, or KLONDIKE_FULL_REDRAW=1 asks for it)");
+        log.Info(renderer.PartialRedraw ? "The window keeps its last frame: a frame redraws only what changed"
+            : renderer.UsesCachedFrame ? "The table is kept as a picture: a frame redraws what changed in it and copies it to the window (the window does not keep its last frame, or KLONDIKE_CACHED_FRAME=1 asks for it)"
+            : "Every change redraws the whole window (KLONDIKE_FULL_REDRAW=1 asks for it)");
         sounds = SoundBank.TryCreate(log.Info);
         if (sounds != null) services.Audio = new SoundOutput(sounds);
     },

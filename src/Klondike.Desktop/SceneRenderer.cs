@@ -85,7 +85,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(second);
         Raylib.EndDrawing();
-        PartialRedraw = BufferHolds(_ => second) && !FullRedrawAsked;
+        var keeps = BufferHolds(_ => second);
+        ChooseCachedFrame(keeps);
+        PartialRedraw = keeps && !FullRedrawAsked && !UsesCachedFrame;
         _forceFull = true;
     }
 
@@ -104,7 +106,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             foreach (var (fx, fy) in ProbePlaces) Raylib.DrawRectangle((int)(_width * fx) - 2, (int)(_height * fy) - 2, 5, 5, mark);
             Raylib.EndDrawing();
         }
-        PartialRedraw = BufferHolds(_ => marks[1]) && !FullRedrawAsked;
+        var keeps = BufferHolds(_ => marks[1]);
+        ChooseCachedFrame(keeps);
+        PartialRedraw = keeps && !FullRedrawAsked && !UsesCachedFrame;
         Raylib.BeginDrawing();
         DrawWhole(scene);
         Raylib.EndDrawing();
@@ -197,6 +201,24 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         // Outlines and glyphs reach past their rectangles by a few pixels at this scale.
         _region.Margin = MathF.Max(3, MathF.Ceiling(3 * _scale));
         _forceFull = true;
+        _viewportStale = true;
+    }
+
+    // The window's new size is not yet the drawing's: the library sets its viewport from resize events, which may
+    // come after the frame that first sees the size.
+    private bool _viewportStale;
+
+    /// <summary>The viewport and projection of the whole window at its size now, as the library lays them at a resize.</summary>
+    private void FitViewport()
+    {
+        _viewportStale = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, _width, _height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, _width, _height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     /// <summary>The faces and backs are painted at the pixel size the cards are drawn at on this canvas, so they stay crisp.</summary>
@@ -242,8 +264,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         _redrawn.Clear();
         _redrawnWhole = true;
+        if (_viewportStale) FitViewport();
         // The region below finds every change itself; the scene's own record is only emptied.
         scene.TakeChanges(_changedTexts);
+        if (UsesCachedFrame)
+        {
+            DrawThroughCachedFrame(scene);
+            return;
+        }
         var full = _forceFull | !PartialRedraw;
         _forceFull = false;
         if (PartialRedraw)
@@ -438,18 +466,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>A card picture; one drawn for the first time is painted now, which ends the clipping in force.</summary>
     private bool DrawCard(string name, Rectangle rect, Color tint, float rotation)
     {
-        var painted = _art.PaintCount;
-        var known = _art.Draw(name, rect, tint, rotation);
-        if (_art.PaintCount != painted && _scissor is { } clip) Scissor(clip);
-        return known;
+        // Painted first, then drawn where the frame draws (painting leaves that target and its clipping).
+        if (_art.Prepare(name)) AfterPainting();
+        return _art.Draw(name, rect, tint, rotation);
     }
 
     private bool DrawBackground(string name, Rectangle rect, Vector2 size, Color tint, float rotation)
     {
-        var known = _backgrounds.Draw(name, rect, size, tint, rotation, out var painted);
-        // Painting a new size ended the clipping in force; the rest of the frame keeps to it again.
-        if (painted && _scissor is { } clip) Scissor(clip);
-        return known;
+        // A new size is painted first, then drawn where the frame draws (painting leaves that target and its clipping).
+        if (_backgrounds.Prepare(name, size)) AfterPainting();
+        return _backgrounds.Draw(name, rect, size, tint, rotation, out _);
     }
 
     /// <summary>A particle sheet drawn whole, as the picture sheet shows it.</summary>
@@ -720,6 +746,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (_fontLoaded && Raylib.IsWindowReady()) Raylib.UnloadFont(_font);
         _fontLoaded = false;
         _backgrounds.Dispose();
+        UnloadCachedFrame();
         _particleArt.Dispose();
     }
 }

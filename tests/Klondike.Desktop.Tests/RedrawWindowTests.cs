@@ -5,8 +5,9 @@ namespace Klondike.Desktop.Tests;
 
 /// <summary>
 /// Frames that redraw only what changed show what whole frames show: the same play in a window that redraws
-/// partly (and puts only the redrawn boxes on screen) and in one made to draw every frame whole
-/// (KLONDIKE_FULL_REDRAW=1) ends each step on the same picture.
+/// partly (and puts only the redrawn boxes on screen), in one that redraws partly into a kept picture of the table
+/// (KLONDIKE_CACHED_FRAME=1, as a window that does not keep its last frame does) and in one made to draw every frame
+/// whole (KLONDIKE_FULL_REDRAW=1) ends each step on the same picture.
 /// </summary>
 public sealed class RedrawWindowTests : IClassFixture<XServerFixture>, IDisposable
 {
@@ -50,9 +51,14 @@ public sealed class RedrawWindowTests : IClassFixture<XServerFixture>, IDisposab
     }
 
     /// <summary>The same play in one window, a screenshot after each step, named for the step.</summary>
-    private List<(string Step, Screenshot Shot, (int X, int Y, int W, int H) Window)> Play(bool full)
+    private List<(string Step, Screenshot Shot, (int X, int Y, int W, int H) Window)> Play(string mode)
     {
-        var environment = new Dictionary<string, string> { ["KLONDIKE_FULL_REDRAW"] = full ? "1" : "0" };
+        var full = mode == "whole";
+        var environment = new Dictionary<string, string>
+        {
+            ["KLONDIKE_FULL_REDRAW"] = full ? "1" : "0",
+            ["KLONDIKE_CACHED_FRAME"] = mode == "kept picture" ? "1" : "0",
+        };
         using var game = GameWindow.Start(_x.Server.Display!, environment, "--ads-off", "--data-dir", Store(), "--deal", OrderedDeal);
         // The deal's flights land first.
         Thread.Sleep(2500);
@@ -60,7 +66,7 @@ public sealed class RedrawWindowTests : IClassFixture<XServerFixture>, IDisposab
         void Shot(string step, int waitMs)
         {
             Thread.Sleep(waitMs);
-            var name = $"redraw-{(full ? "whole" : "partly")}-{step}.png";
+            var name = $"redraw-{mode.Replace(' ', '-')}-{step}.png";
             shots.Add((step, game.Screenshot(Path.Combine(_shots, name)), (game.X, game.Y, game.Width, game.Height)));
         }
 
@@ -106,7 +112,12 @@ public sealed class RedrawWindowTests : IClassFixture<XServerFixture>, IDisposab
         game.Drag(nine, new Vector2(ColumnX(3) + 20, TableauY - Step * 3 - 60), settleMs: 0);
         Shot("dragged-after-resize", 1500);
         // Else the two runs would both draw whole and show nothing.
-        Assert.Contains(full ? "Every change redraws the whole window" : "a frame redraws only what changed", game.Log);
+        Assert.Contains(mode switch
+        {
+            "whole" => "Every change redraws the whole window",
+            "partly" => "a frame redraws only what changed",
+            _ => "The table is kept as a picture",
+        }, game.Log);
         // The partly redrawn frames put only their boxes on screen (this display's GL copies part of the window):
         // the pictures compared are what that copy showed.
         Assert.DoesNotContain("Each frame is put on screen whole", game.Log);
@@ -114,12 +125,16 @@ public sealed class RedrawWindowTests : IClassFixture<XServerFixture>, IDisposab
         return shots;
     }
 
-    [SkippableFact]
-    public void Play_redrawn_only_where_it_changed_looks_as_when_every_frame_is_drawn_whole()
+    [SkippableTheory]
+    // Redrawn in the window's own kept frame, or (as for a window that does not keep its last frame) in a kept
+    // picture of the table copied to the window.
+    [InlineData("partly")]
+    [InlineData("kept picture")]
+    public void Play_redrawn_only_where_it_changed_looks_as_when_every_frame_is_drawn_whole(string mode)
     {
         Skip.If(_x.Server.SkipReason != null, _x.Server.SkipReason);
-        var partly = Play(full: false);
-        var whole = Play(full: true);
+        var partly = Play(mode);
+        var whole = Play("whole");
         Assert.Equal(whole.Select(s => s.Step), partly.Select(s => s.Step));
         for (var i = 0; i < whole.Count; i++)
         {
