@@ -20,14 +20,13 @@ public sealed class BackgroundArt : IDisposable
 
     /// <summary>
     /// Draws the background into the rectangle (pixels, y down); false for a name it does not know. A size not
-    /// painted yet is painted first, which ends any clipping in force: <paramref name="painted"/> tells the caller.
+    /// painted yet is painted first (call <see cref="Prepare"/> before, to draw in a target of one's own after it).
     /// </summary>
     /// <param name="size">The size in pixels to paint at: the picture's size at rest, whatever a tween makes of it now.</param>
-    public bool Draw(string name, Rectangle dest, Vector2 size, Color tint, float rotationDegrees, out bool painted)
+    public bool Draw(string name, Rectangle dest, Vector2 size, Color tint, float rotationDegrees)
     {
-        painted = false;
         if (!Has(name)) return false;
-        painted = Prepare(name, size);
+        Prepare(name, size);
         var texture = _textures[Key(name, size)];
         var source = new Rectangle(0, 0, texture.Texture.Width, -texture.Texture.Height);
         if (rotationDegrees == 0f)

@@ -463,7 +463,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (!painted && _unpainted.Add(sprite)) _warn($"No painter draws the picture {sprite.Path} ({sprite.Kind}); it stays blank");
     }
 
-    /// <summary>A card picture; one drawn for the first time is painted now, which ends the clipping in force.</summary>
+    /// <summary>A card picture; one drawn for the first time is painted first, then drawn where the frame draws.</summary>
     private bool DrawCard(string name, Rectangle rect, Color tint, float rotation)
     {
         // Painted first, then drawn where the frame draws (painting leaves that target and its clipping).
@@ -475,7 +475,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         // A new size is painted first, then drawn where the frame draws (painting leaves that target and its clipping).
         if (_backgrounds.Prepare(name, size)) AfterPainting();
-        return _backgrounds.Draw(name, rect, size, tint, rotation, out _);
+        return _backgrounds.Draw(name, rect, size, tint, rotation);
     }
 
     /// <summary>A particle sheet drawn whole, as the picture sheet shows it.</summary>
