@@ -10,8 +10,11 @@ namespace Klondike.Desktop;
 /// </summary>
 public static partial class DisplayCheck
 {
-    /// <summary>Opens the window; answers false, with what went wrong, when no display could be opened.</summary>
-    public static bool TryOpenWindow(out string problem)
+    /// <summary>
+    /// Opens the window; answers false, with what went wrong, when no display could be opened. <paramref name="whileOpening"/>
+    /// runs once the display is known to be reachable, just before the window opens.
+    /// </summary>
+    public static bool TryOpenWindow(out string problem, Action? whileOpening = null)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -26,6 +29,8 @@ public static partial class DisplayCheck
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // The display is there: what needs no window may start now, on another thread, while the window opens.
+        whileOpening?.Invoke();
         Raylib.InitWindow(1280, 800, "Klondike");
         if (Raylib.IsWindowReady())
         {

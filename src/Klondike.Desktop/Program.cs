@@ -58,8 +58,16 @@ if (alreadyRunning)
 
 // Without a display the window library cannot start, and what follows it would crash: say so and stop.
 SoftwareRenderer.LimitThreads();
-if (!DisplayCheck.TryOpenWindow(out var displayProblem))
+// Opening the window takes a while (the GL's own start): the store and the scene are made meanwhile on another
+// thread, once the display is known to be there and never for a second instance on the folder.
+Task<(IPreferences, SceneServices, TableScene?, Scene)>? preparing = null;
+if (!DisplayCheck.TryOpenWindow(out var displayProblem, whileOpening: alreadyRunning ? null : () =>
+    {
+        preparing = Task.Run(PrepareGame);
+        WindowEvents.ReadSymbolsLater();
+    }))
 {
+    if (preparing != null && preparing.GetAwaiter().GetResult().Item1 is IDisposable opened) opened.Dispose();
     log.Warning("No display could be opened: " + displayProblem + "; Klondike needs a graphical desktop to run");
     log.Close();
     return 1;
@@ -72,42 +80,8 @@ if (alreadyRunning)
     return 1;
 }
 
-var preferences = SqlitePreferences.OpenOrFallBack(dataDir, log);
-if (preferences is SqlitePreferences sqlite) UnreadableRows.KeepAside(sqlite.FilePath, log, () => DateTime.Now);
-
-var services = new SceneServices(preferences, new Resources(), log, new RandomSource())
-{
-    AppVersion = AppVersion.Text,
-};
-// The settings records of advertising ship as JSON beside the game; --ads-off puts a record in their place that
-// switches advertising off for the run.
-var assetsDir = Path.Combine(AppContext.BaseDirectory, "assets");
-if (options.AdsOff)
-{
-    // Advertising off for the run is a settings record of its own, so nothing reads as missing.
-    services.Resources.RegisterRecordText("AdSettings", """{"adsEnabled":false,"enableConsent":false}""");
-    log.Info("Advertising is off for this run (--ads-off)");
-}
-else
-{
-    foreach (var name in new[] { "AdSettings", "AdNetworkSettings/MediationAdsSettings", "AdNetworkSettings/AltMediationAdsSettings", "LocalAdNetworkSettings" })
-    {
-        var file = Path.Combine(assetsDir, name + ".json");
-        try
-        {
-            services.Resources.RegisterRecordText(name, File.ReadAllText(file));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Settings record {name} cannot be read from {file} ({ex.Message})");
-        }
-    }
-    services.AdNetwork = new LocalAdNetwork(Klondike.Ads.AdRecords.Read<LocalAdNetworkSettings>(services.Resources, "LocalAdNetworkSettings", log) ?? new LocalAdNetworkSettings());
-}
-
-// The picture sheet shows every picture the game has, for a test that each one is painted.
-var table = options.PictureSheet ? null : TableScene.Build(services, new TableOptions { Rule = options.Rule, PresetDeal = options.Deal });
-var scene = table?.Scene ?? PictureSheet.Build(services);
+// Made on another thread while the window opened.
+var (preferences, services, table, scene) = preparing is { } prepared ? prepared.GetAwaiter().GetResult() : PrepareGame();
 
 Raylib.SetWindowMinSize(640, 400);
 Raylib.SetExitKey(KeyboardKey.Null);
@@ -196,3 +170,45 @@ Raylib.CloseWindow();
 log.Info("Klondike closed");
 log.Close();
 return 0;
+
+// The store, the services and the scene: nothing of it needs the window.
+(IPreferences, SceneServices, TableScene?, Scene) PrepareGame()
+{
+    var preferences = SqlitePreferences.OpenOrFallBack(dataDir, log);
+    if (preferences is SqlitePreferences sqlite) UnreadableRows.KeepAside(sqlite.FilePath, log, () => DateTime.Now);
+
+    var services = new SceneServices(preferences, new Resources(), log, new RandomSource())
+    {
+        AppVersion = AppVersion.Text,
+    };
+    // The settings records of advertising ship as JSON beside the game; --ads-off puts a record in their place that
+    // switches advertising off for the run.
+    var assetsDir = Path.Combine(AppContext.BaseDirectory, "assets");
+    if (options.AdsOff)
+    {
+        // Advertising off for the run is a settings record of its own, so nothing reads as missing.
+        services.Resources.RegisterRecordText("AdSettings", """{"adsEnabled":false,"enableConsent":false}""");
+        log.Info("Advertising is off for this run (--ads-off)");
+    }
+    else
+    {
+        foreach (var name in new[] { "AdSettings", "AdNetworkSettings/MediationAdsSettings", "AdNetworkSettings/AltMediationAdsSettings", "LocalAdNetworkSettings" })
+        {
+            var file = Path.Combine(assetsDir, name + ".json");
+            try
+            {
+                services.Resources.RegisterRecordText(name, File.ReadAllText(file));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"Settings record {name} cannot be read from {file} ({ex.Message})");
+            }
+        }
+        services.AdNetwork = new LocalAdNetwork(Klondike.Ads.AdRecords.Read<LocalAdNetworkSettings>(services.Resources, "LocalAdNetworkSettings", log) ?? new LocalAdNetworkSettings());
+    }
+
+    // The picture sheet shows every picture the game has, for a test that each one is painted.
+    var table = options.PictureSheet ? null : TableScene.Build(services, new TableOptions { Rule = options.Rule, PresetDeal = options.Deal });
+    var scene = table?.Scene ?? PictureSheet.Build(services);
+    return (preferences, services, table, scene);
+}

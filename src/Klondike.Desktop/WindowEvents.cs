@@ -39,6 +39,29 @@ public static unsafe class WindowEvents
     /// <summary>Whether the callbacks are in place: then every event is read from here.</summary>
     public static bool Installed { get; private set; }
 
+    private static readonly string[] Wanted = ["InitWindow", "glfwGetCurrentContext", "glfwSetCursorPosCallback", "glfwSetMouseButtonCallback", "glfwSetKeyCallback"];
+
+    // The window library's symbols, read ahead on another thread while the window opens.
+    private static Task<(string Path, Dictionary<string, ulong> Symbols)?>? _symbols;
+
+    /// <summary>Starts reading the window library's symbols on another thread (the library must be loaded).</summary>
+    public static void ReadSymbolsLater()
+    {
+        if (!OperatingSystem.IsLinux() || LoadedLibraryPath("libraylib.so") is not { } path) return;
+        _symbols = Task.Run<(string, Dictionary<string, ulong>)?>(() =>
+        {
+            try
+            {
+                return (path, ElfSymbols.Find(path, Wanted));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+            {
+                // Read again by Install, which says why it fails.
+                return null;
+            }
+        });
+    }
+
     /// <summary>Puts the callbacks in place on the current window; answers why not, or null when done.</summary>
     public static string? Install()
     {
@@ -46,11 +69,11 @@ public static unsafe class WindowEvents
         if (!OperatingSystem.IsLinux()) return "not on this system";
         var path = LoadedLibraryPath("libraylib.so");
         if (path == null) return "the window library is not loaded";
-        string[] wanted = ["InitWindow", "glfwGetCurrentContext", "glfwSetCursorPosCallback", "glfwSetMouseButtonCallback", "glfwSetKeyCallback"];
+        string[] wanted = Wanted;
         Dictionary<string, ulong> symbols;
         try
         {
-            symbols = ElfSymbols.Find(path, wanted);
+            symbols = _symbols?.GetAwaiter().GetResult() is { } read && read.Path == path ? read.Symbols : ElfSymbols.Find(path, wanted);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
         {
