@@ -87,7 +87,7 @@ public sealed class PublishedBuildTests : IClassFixture<XServerFixture>, IClassF
             Assert.DoesNotContain("[warning]", game.Log);
             game.Click(TutorialClose);
             game.Click(StockPlace);
-            Assert.True(WaitFor(() => StoredGame().Contains("\"Steps\":1,")), "the draw was not stored: " + game.Log);
+            Assert.True(Tool.WaitFor(() => StoredGame().Contains("\"Steps\":1,")), "the draw was not stored: " + game.Log);
             Assert.Equal(0, game.Terminate());
             Assert.Contains("Klondike closed", game.Log);
         }
@@ -101,7 +101,7 @@ public sealed class PublishedBuildTests : IClassFixture<XServerFixture>, IClassF
         again.Click(ContinueYes);
         Thread.Sleep(800);
         again.Click(StockPlace);
-        Assert.True(WaitFor(() => StoredGame().Contains("\"Steps\":2,")), "the continued game did not go on: " + again.Log);
+        Assert.True(Tool.WaitFor(() => StoredGame().Contains("\"Steps\":2,")), "the continued game did not go on: " + again.Log);
         Assert.Equal(0, again.Terminate());
     }
 
@@ -124,17 +124,6 @@ public sealed class PublishedBuildTests : IClassFixture<XServerFixture>, IClassF
         foreach (var name in psi.Environment.Keys.Where(k => k.StartsWith("DOTNET_", StringComparison.Ordinal)).ToList()) psi.Environment.Remove(name);
         psi.Environment["DOTNET_ROOT"] = Path.Combine(_dataDir, "no-dotnet");
         return GameWindow.Watch(Process.Start(psi)!, display);
-    }
-
-    private static bool WaitFor(Func<bool> condition, int seconds = 30)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < deadline)
-        {
-            if (condition()) return true;
-            Thread.Sleep(200);
-        }
-        return condition();
     }
 
     private string StoredGame() => StoredGameRows.Newest(_dataDir);

@@ -61,9 +61,9 @@ public sealed class StartGuardTests : IClassFixture<XServerFixture>, IDisposable
             second.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
             second.BeginErrorReadLine();
             second.BeginOutputReadLine();
-            Assert.True(WaitFor(() => { lock (stderr) return stderr.ToString().Contains("already running"); }), "the second game said nothing");
+            Assert.True(Tool.WaitFor(() => { lock (stderr) return stderr.ToString().Contains("already running"); }), "the second game said nothing");
             // Its dialog: a second window of the game, with the cream panel in its middle.
-            Assert.True(WaitFor(() => Windows(display).Count == 2), "the second game showed no window");
+            Assert.True(Tool.WaitFor(() => Windows(display).Count == 2), "the second game showed no window");
             Thread.Sleep(700);
             var shot = first.Screenshot(Path.Combine(Path.GetTempPath(), "klondike-window-shots", "already-running.png"));
             var panel = shot.At(shot.Width / 2 - 300, shot.Height / 2 - 60);
@@ -76,7 +76,7 @@ public sealed class StartGuardTests : IClassFixture<XServerFixture>, IDisposable
 
             // The first game plays on and saves as before; then it dies, holding its lock.
             first.Click(StockPlace);
-            Assert.True(WaitFor(() => StoredGame().Contains("\"Steps\":2,")), "the first game's next move was not stored");
+            Assert.True(Tool.WaitFor(() => StoredGame().Contains("\"Steps\":2,")), "the first game's next move was not stored");
             first.Kill();
         }
         using var third = GameWindow.Start(display, "--ads-off", "--data-dir", _dataDir);
@@ -135,17 +135,6 @@ public sealed class StartGuardTests : IClassFixture<XServerFixture>, IDisposable
         {
             return [];
         }
-    }
-
-    private static bool WaitFor(Func<bool> condition, int seconds = 30)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < deadline)
-        {
-            if (condition()) return true;
-            Thread.Sleep(200);
-        }
-        return condition();
     }
 
     private string StoredGame() => StoredGameRows.Newest(_dataDir);

@@ -6,6 +6,18 @@ namespace Klondike.Desktop.Tests;
 /// <summary>Runs the command-line tools the window tests drive the desktop with.</summary>
 public static class Tool
 {
+    /// <summary>Whether the condition comes true within the time, looked at five times a second.</summary>
+    public static bool WaitFor(Func<bool> condition, int seconds = 30)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition()) return true;
+            Thread.Sleep(200);
+        }
+        return condition();
+    }
+
     public static bool Exists(string name)
         => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, name)));
 
