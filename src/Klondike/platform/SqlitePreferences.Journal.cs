@@ -28,27 +28,7 @@ public sealed partial class SqlitePreferences
     private int _transactionDepth;
     private bool _failedInTransaction;
 
-    public IReadOnlyList<byte[]> GetJournal(string key)
-    {
-        ThrowIfUnusable(key);
-        if (_behind.Has(key)) _behind.Flush();
-        var entries = new List<byte[]>();
-        try
-        {
-            using var command = _connection.CreateCommand();
-            command.CommandText = "SELECT typeof(entry), CAST(entry AS BLOB) FROM journal WHERE key = $key ORDER BY seq";
-            command.Parameters.AddWithValue("$key", key);
-            using var reader = command.ExecuteReader();
-            // An entry written by other hands as bytes or a number is no entry of ours: it reads as empty, which the
-            // reader of the journal refuses with a line of its own.
-            while (reader.Read()) entries.Add(reader.GetString(0) == "text" && !reader.IsDBNull(1) ? (byte[])reader.GetValue(1) : []);
-        }
-        catch (SqliteException ex)
-        {
-            _log.Warning($"Preferences file {FilePath}: reading the journal of '{key}' failed ({ex.Message}); read {entries.Count} entries");
-        }
-        return entries;
-    }
+    public IReadOnlyList<byte[]> GetJournal(string key) => new List<byte[]>(EachJournalEntry(key));
 
     public IEnumerable<byte[]> EachJournalEntry(string key)
     {
@@ -69,7 +49,7 @@ public sealed partial class SqlitePreferences
         }
         catch (SqliteException ex)
         {
-            _log.Warning($"Preferences file {FilePath}: reading the journal of '{key}' failed ({ex.Message})");
+            _log.Warning($"Preferences file {FilePath}: reading the journal of '{key}' failed ({ex.Message}); read 0 entries");
             yield break;
         }
         using (reader)
@@ -80,7 +60,8 @@ public sealed partial class SqlitePreferences
                 try
                 {
                     if (!reader.Read()) yield break;
-                    // An entry written by other hands as bytes or a number is no entry of ours: it reads as empty.
+                    // An entry written by other hands as bytes or a number is no entry of ours: it reads as empty, which
+                    // the reader of the journal refuses with a line of its own.
                     entry = reader.GetString(0) == "text" && !reader.IsDBNull(1) ? (byte[])reader.GetValue(1) : [];
                 }
                 catch (SqliteException ex)
