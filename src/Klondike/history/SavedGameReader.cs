@@ -63,41 +63,6 @@ internal static class SavedGameReader
         && Int(ref reader, Time, out record.Time)
         && Name(ref reader, States) && reader.Read() && reader.TokenType == JsonTokenType.StartArray;
 
-    /// <summary>
-    /// The record with its journal folded in, read straight from the record's text and the entries: the record a
-    /// fold's text reads as. Null when any of it is not the game's own text, or an entry does not apply (a damaged
-    /// or cut entry): the fold of the texts handles that, with its log line and the entries kept aside.
-    /// </summary>
-    public static UndoData? TryReadFolded(byte[] text, IReadOnlyList<byte[]> journal, CardLogic table)
-    {
-        if (TryRead(text, table) is not { } record) return null;
-        if (journal.Count == 0) return record;
-        var builder = new SnapshotBuilder(table.CardsArray, Piles(table));
-        foreach (var entry in journal)
-        {
-            if (!SavedGameJournal.TryReadEntry(entry, out var c, out var drop, out var pushed, out var nums, out _)) return null;
-            if (drop > record.States.Count) return null;
-            record.States.RemoveRange(record.States.Count - drop, drop);
-            foreach (var state in pushed)
-            {
-                var reader = new Utf8JsonReader(state.Span);
-                try
-                {
-                    if (!reader.Read() || builder.Read(ref reader) is not { } snapshot || reader.Read()) return null;
-                    record.States.Add(new UndoStates(snapshot));
-                }
-                catch (JsonException)
-                {
-                    return null;
-                }
-            }
-            if (ReadNums(nums.Span) is not { } order) return null;
-            (record.IsCountable, record.AvailableUndoCounts, record.Score, record.Steps, record.Time, record.CardsNums) =
-                (c.IsCountable, c.AvailableUndoCounts, c.Score, c.Steps, c.Time, order);
-        }
-        return record;
-    }
-
     private static Deck?[] Piles(CardLogic table)
     {
         var piles = new Deck?[CardLogic.PileCount];

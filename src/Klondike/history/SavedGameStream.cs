@@ -50,7 +50,7 @@ internal sealed class SavedGameStream
     internal static UndoData? TryRead(Stream stream, CardLogic table, int blockBytes) => new SavedGameStream(stream, table, blockBytes).Read();
 
     /// <summary>
-    /// The record with its journal folded in, as <see cref="SavedGameReader.TryReadFolded"/> makes it, the entries read
+    /// The record with its journal folded in (each entry read and applied in turn), the entries read
     /// one batch at a time; null when any of it is not the game's own text or an entry does not apply.
     /// </summary>
     public static UndoData? TryReadFolded(Stream stream, IEnumerable<byte[]> journal, CardLogic table)

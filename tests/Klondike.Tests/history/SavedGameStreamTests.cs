@@ -55,7 +55,7 @@ public class SavedGameStreamTests
     {
         var (text, journal, table) = Killed(14);
         Assert.NotEmpty(journal);
-        var whole = SavedGameReader.TryReadFolded(text, journal, table);
+        var whole = OnePassFold.Read(text, journal, table);
         Assert.NotNull(whole);
         Assert.Equal(Describe(whole), Describe(StreamedFolded(text, journal, table)));
         var piles = new Deck?[CardLogic.PileCount];
@@ -79,7 +79,7 @@ public class SavedGameStreamTests
             var streamed = StreamedFolded(text, edited, table);
             if (streamed == null) continue;
             taken++;
-            Assert.Equal(Describe(SavedGameReader.TryReadFolded(text, edited, table)), Describe(streamed));
+            Assert.Equal(Describe(OnePassFold.Read(text, edited, table)), Describe(streamed));
         }
         Assert.True(taken > 0);
     }
