@@ -34,14 +34,7 @@ public sealed partial class SceneRenderer
             _frameLoaded = true;
             _frameValid = false;
         }
-        var full = _forceFull || !_frameValid;
-        _forceFull = false;
-        if (full) _region.Invalidate();
-        _region.Begin();
-        _recording = true;
-        DrawWhole(scene);
-        _recording = false;
-        full |= _region.Finish(_width, _height);
+        var full = RecordChanges(scene, _forceFull || !_frameValid);
         // The particles' sheet is painted before the picture is entered: painting leaves any target it is drawn in.
         _particleArt.Texture("stars");
         EnterFrame();
@@ -50,22 +43,9 @@ public sealed partial class SceneRenderer
             FullFrames++;
             DrawWhole(scene);
         }
-        else if (_region.Boxes.Count == 0)
-        {
-            UnchangedFrames++;
-        }
         else
         {
-            PartialFrames++;
-            foreach (var b in _region.Boxes)
-            {
-                var region = new Rectangle(b.X, b.Y, b.Width, b.Height);
-                _scissor = region;
-                Scissor(region);
-                DrawWhole(scene);
-                Raylib.EndScissorMode();
-                _scissor = null;
-            }
+            RedrawChanged(scene);
         }
         LeaveFrame();
         _frameValid = true;

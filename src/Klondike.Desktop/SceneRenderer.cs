@@ -272,25 +272,39 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             DrawThroughCachedFrame(scene);
             return;
         }
-        var full = _forceFull | !PartialRedraw;
-        _forceFull = false;
-        if (PartialRedraw)
+        if (!PartialRedraw)
         {
-            if (full) _region.Invalidate();
-            _region.Begin();
-            _recording = true;
+            _forceFull = false;
+            FullFrames++;
             DrawWhole(scene);
-            _recording = false;
-            full |= _region.Finish(_width, _height);
+            return;
         }
-        if (full)
+        if (RecordChanges(scene, _forceFull))
         {
             FullFrames++;
             DrawWhole(scene);
             return;
         }
-        var boxes = _region.Boxes;
         _redrawnWhole = false;
+        RedrawChanged(scene);
+    }
+
+    /// <summary>Records what the frame draws and finds what changed; true when the window is to be drawn whole.</summary>
+    private bool RecordChanges(Platform.Scene scene, bool whole)
+    {
+        _forceFull = false;
+        if (whole) _region.Invalidate();
+        _region.Begin();
+        _recording = true;
+        DrawWhole(scene);
+        _recording = false;
+        return _region.Finish(_width, _height) | whole;
+    }
+
+    /// <summary>Draws again, in draw order, only what lies in each changed box, clipped to it.</summary>
+    private void RedrawChanged(Platform.Scene scene)
+    {
+        var boxes = _region.Boxes;
         if (boxes.Count == 0)
         {
             UnchangedFrames++;
