@@ -255,12 +255,8 @@ public sealed partial class CardArt : IDisposable
 
     public bool Draw(string name, Rectangle dest, Color tint, float rotationDegrees = 0f)
     {
-        if (!textures.TryGetValue(name, out var target))
-        {
-            if (!pending.ContainsKey(name)) return false;
-            PaintNow(name);
-            target = textures[name];
-        }
+        Prepare(name);
+        if (!textures.TryGetValue(name, out var target)) return false;
         var texture = target.Texture;
         // Render textures are stored bottom-up; the negative height flips them back.
         var source = new Rectangle(0, 0, texture.Width, -texture.Height);

@@ -69,17 +69,16 @@ public static unsafe class WindowEvents
         if (!OperatingSystem.IsLinux()) return "not on this system";
         var path = LoadedLibraryPath("libraylib.so");
         if (path == null) return "the window library is not loaded";
-        string[] wanted = Wanted;
         Dictionary<string, ulong> symbols;
         try
         {
-            symbols = _symbols?.GetAwaiter().GetResult() is { } read && read.Path == path ? read.Symbols : ElfSymbols.Find(path, wanted);
+            symbols = _symbols?.GetAwaiter().GetResult() is { } read && read.Path == path ? read.Symbols : ElfSymbols.Find(path, Wanted);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
         {
             return "its symbols could not be read: " + e.Message;
         }
-        foreach (var name in wanted)
+        foreach (var name in Wanted)
         {
             if (!symbols.ContainsKey(name)) return "the window library has no " + name;
         }
