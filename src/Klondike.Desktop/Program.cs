@@ -128,6 +128,7 @@ frameLoop.Run(
             table?.FitCanvas(renderer.Canvas);
             return true;
         }
+        if (renderer.Settling) return true;
         // A window that comes back to the front may have lost what was drawn: draw it whole.
         if ((bool)Raylib.IsWindowFocused() == focused) return false;
         focused = !focused;

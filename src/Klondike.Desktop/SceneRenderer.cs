@@ -202,7 +202,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _region.Margin = MathF.Max(3, MathF.Ceiling(3 * _scale));
         _forceFull = true;
         _viewportStale = true;
+        _settleFrames = SettleFrames;
     }
+
+    // After a resize the GL may give the window a new back buffer a frame or two later, blank: the frames just after
+    // a resize are drawn whole, so whichever frame that happens in, a whole one follows it.
+    private const int SettleFrames = 10;
+    private int _settleFrames;
+
+    /// <summary>Whether the frames just after a resize are still to be drawn whole (the loop draws them even when nothing changed).</summary>
+    public bool Settling => _settleFrames > 0;
 
     // The window's new size is not yet the drawing's: the library sets its viewport from resize events, which may
     // come after the frame that first sees the size.
@@ -265,6 +274,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _redrawn.Clear();
         _redrawnWhole = true;
         if (_viewportStale) FitViewport();
+        if (_settleFrames > 0)
+        {
+            _settleFrames--;
+            _forceFull = true;
+        }
         // The region below finds every change itself; the scene's own record is only emptied.
         scene.TakeChanges(_changedTexts);
         if (UsesCachedFrame)
