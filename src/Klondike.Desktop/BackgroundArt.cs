@@ -27,8 +27,11 @@ public sealed class BackgroundArt : IDisposable
     {
         if (!Has(name)) return false;
         Prepare(name, size);
-        var texture = _textures[Key(name, size)];
-        var source = new Rectangle(0, 0, texture.Texture.Width, -texture.Texture.Height);
+        var key = Key(name, size);
+        var texture = _textures[key];
+        // A felt is painted as a strip narrower than the table and repeated across it: the source runs the table's
+        // whole width over the strip.
+        var source = new Rectangle(0, 0, key.W, -key.H);
         if (rotationDegrees == 0f)
         {
             Raylib.DrawTexturePro(texture.Texture, source, dest, Vector2.Zero, 0f, tint);
@@ -71,13 +74,19 @@ public sealed class BackgroundArt : IDisposable
 
     private static RenderTexture2D Paint(string name, int w, int h)
     {
-        var target = ColorTarget.Load(w, h);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         if (FeltColours(name) is { } felt)
         {
-            Felt(target, w, h, felt.Top, felt.Bottom);
-            return target;
+            // The nap is fine and faint: a strip of it repeated across the table cannot be told from one made for
+            // the whole width, and it keeps megabytes out of the texture memory (the table's picture at 1280×800
+            // alone is 4 MB).
+            var strip = ColorTarget.Load(Math.Min(w, FeltStripWidth), h);
+            Raylib.SetTextureFilter(strip.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(strip.Texture, TextureWrap.Repeat);
+            Felt(strip, strip.Texture.Width, h, felt.Top, felt.Bottom);
+            return strip;
         }
+        var target = ColorTarget.Load(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         // Painted in the middle of a frame, perhaps under a mask: the clipping must not reach the texture.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
@@ -95,6 +104,9 @@ public sealed class BackgroundArt : IDisposable
         Raylib.EndTextureMode();
         return target;
     }
+
+    /// <summary>The width of the strip of felt repeated across a wider table.</summary>
+    public const int FeltStripWidth = 256;
 
     private static (Color Top, Color Bottom)? FeltColours(string name) => name switch
     {

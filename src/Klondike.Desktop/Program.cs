@@ -93,8 +93,9 @@ var renderer = new SceneRenderer(art, Path.Combine(assets, "DejaVuSans-Bold.ttf"
 renderer.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 // The table is laid out for the window's canvas: it fills the window at any size and aspect.
 table?.FitCanvas(renderer.Canvas);
-// The sounds are made once the table is on screen: nothing plays before the first frame, and the start is shorter.
-SoundBank? sounds = null;
+// The sounds are opened once the player is there (see SoundOutput): nothing plays before, and the start is shorter.
+using var sounds = new SoundOutput(() => SoundBank.TryCreate(log));
+services.Audio = sounds;
 
 var window = new WindowKeeper();
 if (table != null) window.Restore(preferences, services.Stored, log);
@@ -117,7 +118,13 @@ frameLoop.Run(
         }
         return Volatile.Read(ref quitRequested) == 1 || scene.QuitRequested;
     },
-    readInput: () => input.Read(scene, renderer),
+    readInput: () =>
+    {
+        var changed = input.Read(scene, renderer);
+        // The player's first press or key opens the sounds; a pointer passing over the window does not.
+        if (changed && (scene.Pointer.PressCount > 0 || scene.Keyboard.HasPending)) sounds.Warm();
+        return changed;
+    },
     resize: () =>
     {
         if (input.TakeFullscreenToggle()) window.ToggleFullscreen();
@@ -153,8 +160,10 @@ frameLoop.Run(
         log.Info(renderer.PartialRedraw ? "The window keeps its last frame: a frame redraws only what changed"
             : renderer.UsesCachedFrame ? "The table is kept as a picture: a frame redraws what changed in it and copies it to the window (the window does not keep its last frame, or KLONDIKE_CACHED_FRAME=1 asks for it)"
             : "Every change redraws the whole window (KLONDIKE_FULL_REDRAW=1 asks for it)");
-        sounds = SoundBank.TryCreate(log.Info);
-        if (sounds != null) services.Audio = new SoundOutput(sounds);
+        // What the start made and dropped (the stored game read, the scene built, the pictures painted) goes back
+        // to the system now, once, before the player acts: a compacting collection of a heap this small takes a
+        // millisecond or two, and without it the start's garbage stays committed until enough is made to collect.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     },
     poll: Raylib.PollInputEvents);
 
@@ -164,7 +173,7 @@ scene.Destroy();
 if (table != null) window.Keep(preferences);
 preferences.Save();
 (preferences as IDisposable)?.Dispose();
-sounds?.Dispose();
+sounds.Dispose();
 renderer.Dispose();
 art.Dispose();
 Raylib.CloseWindow();

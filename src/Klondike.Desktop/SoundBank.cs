@@ -1,3 +1,4 @@
+using Klondike.Platform;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -25,19 +26,21 @@ public sealed class SoundBank : IDisposable
     /// Opens the audio device if needed and loads the sounds. Returns null, after one log line, when
     /// there is no audio device: the game must stay playable on machines (and CI) without sound.
     /// </summary>
-    public static SoundBank? TryCreate(Action<string> log)
+    public static SoundBank? TryCreate(DebugLog log)
     {
         ArgumentNullException.ThrowIfNull(log);
         // The sound library prints pages of errors of its own on a machine without a sound card; the game says it
-        // in one line below.
-        if (!Raylib.IsAudioDeviceReady()) QuietStandardError.Run(() => { Raylib.InitAudioDevice(); return 0; });
+        // in one line below. Meanwhile the terminal is pointed elsewhere, so the game's own lines wait.
+        if (!Raylib.IsAudioDeviceReady()) log.HoldingLines(() => QuietStandardError.Run(() => { Raylib.InitAudioDevice(); return 0; }));
         if (!Raylib.IsAudioDeviceReady())
         {
-            log("No audio device: the game plays silently");
+            log.Info("No audio device: the game plays silently");
             return null;
         }
 
-        return new SoundBank();
+        var bank = new SoundBank();
+        log.Info("Audio device open: the sounds are ready");
+        return bank;
     }
 
     /// <summary>Restarts the named sound from its beginning; unknown names are ignored.</summary>

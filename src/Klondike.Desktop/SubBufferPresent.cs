@@ -31,7 +31,8 @@ internal sealed unsafe class SubBufferPresent
             why = "not an X11 GL";
             return null;
         }
-        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl) && !NativeLibrary.TryLoad("libGLX.so.0", out gl))
+        // The window library has loaded the GLX dispatcher already; the older libGL would map one more library.
+        if (!NativeLibrary.TryLoad("libGLX.so.0", out var gl) && !NativeLibrary.TryLoad("libGL.so.1", out gl))
         {
             why = "no GLX library";
             return null;

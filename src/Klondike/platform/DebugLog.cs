@@ -69,6 +69,16 @@ public sealed class DebugLog
 
     public void Warning(string text) => Write("warning", text);
 
+    /// <summary>
+    /// Runs the action with no line of this log written meanwhile: a line from another thread waits until it ends.
+    /// Native start-up that points the terminal elsewhere for a while runs under it, so no line of ours is lost.
+    /// </summary>
+    public T HoldingLines<T>(Func<T> action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        lock (_lock) return action();
+    }
+
     public bool Contains(string fragment)
     {
         lock (_lock) return _recent.Exists(l => l.Contains(fragment, StringComparison.Ordinal));

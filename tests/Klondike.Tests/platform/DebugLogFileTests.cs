@@ -60,4 +60,22 @@ public class DebugLogFileTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public async Task A_line_from_another_thread_waits_while_lines_are_held_and_is_written_after()
+    {
+        var console = new StringWriter();
+        var log = new DebugLog(console);
+        Task? other = null;
+        var seenInside = log.HoldingLines(() =>
+        {
+            other = Task.Run(() => log.Info("from the other thread"));
+            // The other thread has had every chance to write; it must still be waiting.
+            Thread.Sleep(300);
+            return console.ToString();
+        });
+        await other!.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.DoesNotContain("from the other thread", seenInside);
+        Assert.Contains("[info] from the other thread", console.ToString());
+    }
 }
