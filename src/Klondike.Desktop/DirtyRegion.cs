@@ -52,6 +52,12 @@ public sealed class DirtyRegion
     /// <summary>More boxes than this after merging are drawn as their one bounding box.</summary>
     public int MaxBoxes { get; init; } = 4;
 
+    /// <summary>
+    /// What one more box costs beyond its pixels, in pixels: each box is one more walk of the scene and one more
+    /// round of draws, about what filling a small card's area costs.
+    /// </summary>
+    public float PerBoxCost { get; init; } = 8_000;
+
     /// <summary>A region covering more than this share of the window is drawn whole instead.</summary>
     public float WholeShare { get; init; } = 0.6f;
 
@@ -134,13 +140,6 @@ public sealed class DirtyRegion
             if (!clipped.IsEmpty) _boxes.Add(clipped);
         }
         Merge();
-        if (_boxes.Count > MaxBoxes)
-        {
-            var all = _boxes[0];
-            for (var i = 1; i < _boxes.Count; i++) all = Box.Union(all, _boxes[i]);
-            _boxes.Clear();
-            _boxes.Add(all);
-        }
         var area = 0f;
         foreach (var b in _boxes) area += b.Width * b.Height;
         return area > WholeShare * width * height;
@@ -156,24 +155,30 @@ public sealed class DirtyRegion
         return new Box(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
-    /// <summary>Overlapping boxes become their union until none overlap, so no pixel is drawn twice over.</summary>
+    /// <summary>
+    /// Two boxes become one where that costs less to draw than the two apart, and past <see cref="MaxBoxes"/> the
+    /// two whose union costs least are joined until the number is within it. A box costs its area and
+    /// <see cref="PerBoxCost"/>; two that overlap may stay apart (their overlap drawn twice), since one box round
+    /// a tall run and the stars beside it would redraw far more of the table than both together.
+    /// </summary>
     private void Merge()
     {
-        var merged = true;
-        while (merged)
+        while (_boxes.Count > 1)
         {
-            merged = false;
-            for (var i = 0; i < _boxes.Count && !merged; i++)
+            var (a, b, extra) = (-1, -1, float.MaxValue);
+            for (var i = 0; i < _boxes.Count; i++)
             {
                 for (var j = i + 1; j < _boxes.Count; j++)
                 {
-                    if (!_boxes[i].Overlaps(_boxes[j])) continue;
-                    _boxes[i] = Box.Union(_boxes[i], _boxes[j]);
-                    _boxes.RemoveAt(j);
-                    merged = true;
-                    break;
+                    var cost = Area(Box.Union(_boxes[i], _boxes[j])) - Area(_boxes[i]) - Area(_boxes[j]) - PerBoxCost;
+                    if (cost < extra) (a, b, extra) = (i, j, cost);
                 }
             }
+            if (extra > 0 && _boxes.Count <= MaxBoxes) return;
+            _boxes[a] = Box.Union(_boxes[a], _boxes[b]);
+            _boxes.RemoveAt(b);
         }
     }
+
+    private static float Area(Box b) => b.Width * b.Height;
 }

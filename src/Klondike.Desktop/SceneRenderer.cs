@@ -271,6 +271,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Draw(Platform.Scene scene)
     {
+        // What covers what is known only for a frame just recorded.
+        _clipsReady = false;
         _redrawn.Clear();
         _redrawnWhole = true;
         if (_viewportStale) FitViewport();
@@ -309,9 +311,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _forceFull = false;
         if (whole) _region.Invalidate();
         _region.Begin();
+        _pieces.Clear();
+        _clipsReady = false;
         _recording = true;
         DrawWhole(scene);
         _recording = false;
+        FindClips();
+        _clipsReady = true;
         return _region.Finish(_width, _height) | whole;
     }
 
@@ -350,6 +356,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private void DrawWhole(Platform.Scene scene)
     {
         _drawn = scene;
+        _pieceIndex = 0;
         _motion = scene.Single<ViewMotion>();
         // The background covers the canvas, so only the letterbox bars need clearing: under a software
         // renderer a full-window clear costs as much as drawing the whole table once more.
@@ -475,6 +482,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             var fill = sprite.Kind == SpriteKind.Button ? Pack(ButtonFill(obj)) : 0;
             _region.Add(obj, 0, box, HashCode.Combine(RuntimeHelpers.GetHashCode(sprite), Pack(tint), obj.LocalRotation, fill, alpha));
+            RecordPiece(rect, sprite.Kind, tint, obj.LocalRotation);
+            return;
+        }
+        var visible = VisiblePart(rect);
+        if (!visible.Equals(rect))
+        {
+            DrawCovered(sprite, rect, visible, tint, obj.LocalRotation);
             return;
         }
         if (Culled(box)) return;
@@ -489,6 +503,20 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _ => false,
         };
         if (!painted && _unpainted.Add(sprite)) _warn($"No painter draws the picture {sprite.Path} ({sprite.Kind}); it stays blank");
+    }
+
+    /// <summary>A covered card, drawn only in the part of it left to be seen, within whatever clipping is in force.</summary>
+    private void DrawCovered(Sprite sprite, Rectangle rect, Rectangle visible, Color tint, float rotation)
+    {
+        var outer = _scissor;
+        var clip = outer is { } o ? Intersect(visible, o) : visible;
+        if (clip.Width <= 0 || clip.Height <= 0) return;
+        _scissor = clip;
+        Scissor(clip);
+        DrawCard(sprite.Name, rect, tint, rotation);
+        _scissor = outer;
+        if (outer is { } back) Scissor(back);
+        else Raylib.EndScissorMode();
     }
 
     /// <summary>A card picture; one drawn for the first time is painted first, then drawn where the frame draws.</summary>

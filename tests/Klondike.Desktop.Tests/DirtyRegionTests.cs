@@ -145,4 +145,39 @@ public class DirtyRegionTests
         Assert.False(region.Finish(Width, Height));
         Assert.Equal(new Box(0, 297, 773, 29), Assert.Single(region.Boxes));
     }
+
+    [Fact]
+    public void Overlapping_boxes_stay_apart_where_their_union_would_redraw_more_and_the_nearest_are_joined_past_the_limit()
+    {
+        // A tall dragged run and the stars trailing beside it: one box round both would be three times their pixels.
+        var run = new object();
+        var stars = new object();
+        var region = new DirtyRegion { Margin = 0 };
+        region.Begin();
+        region.Finish(Width, Height);
+        region.Begin();
+        region.Add(run, 0, new Box(100, 100, 120, 600), 1);
+        region.Add(stars, 0, new Box(150, 300, 300, 80), 1);
+        Assert.False(region.Finish(Width, Height));
+        Assert.Equal([new Box(100, 100, 120, 600), new Box(150, 300, 300, 80)], region.Boxes.OrderBy(b => b.X));
+
+        // A card moved a few pixels: its old and new places are one box.
+        region.Begin();
+        region.Add(run, 0, new Box(104, 102, 120, 600), 1);
+        region.Add(stars, 0, new Box(150, 300, 300, 80), 1);
+        Assert.False(region.Finish(Width, Height));
+        Assert.Equal(new Box(100, 100, 124, 602), Assert.Single(region.Boxes));
+
+        // Five large pieces too far apart to be worth joining, with a limit of three: the two pairs closest together
+        // are joined, the far one stays.
+        var pieces = Enumerable.Range(0, 5).Select(_ => new object()).ToArray();
+        Box Piece(int i) => new(new[] { 0f, 260, 600, 860, 400 }[i], i == 4 ? 600 : 0, 200, 200);
+        region = new DirtyRegion { Margin = 0, MaxBoxes = 3 };
+        region.Begin();
+        region.Finish(Width, Height);
+        region.Begin();
+        for (var i = 0; i < 5; i++) region.Add(pieces[i], 0, Piece(i), 1);
+        Assert.False(region.Finish(Width, Height));
+        Assert.Equal([new Box(0, 0, 460, 200), new Box(400, 600, 200, 200), new Box(600, 0, 400, 200)], region.Boxes.OrderBy(b => b.X));
+    }
 }
