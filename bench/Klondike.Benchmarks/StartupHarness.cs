@@ -6,8 +6,10 @@ namespace Klondike.Benchmarks;
 /// <summary>
 /// Start-up of the published (natively compiled) game under Xvfb, against a bare Raylib window published the same
 /// way that opens and loads the same font, and against GNOME Aisleriot where it is installed, in one interleaved
-/// run: the time from starting the process to its window's map and to its first drawn frame (the line each prints
-/// after it), and the resident memory and CPU time one second after the first frame.
+/// run: the time from starting the process to its window's map, to the first paint the X server reports in the
+/// window (<see cref="WindowMapWatch"/>) and to the line each of ours prints after its first drawn frame, and the
+/// resident memory and CPU time one second after the first frame. Aisleriot prints no such line: its first paint
+/// is its first frame, and the game's is held against it both by its line and by its own first paint.
 /// </summary>
 public static class StartupHarness
 {
@@ -15,7 +17,8 @@ public static class StartupHarness
 
     private sealed record Subject(string Name, Func<ProcessStartInfo> Start, string? ReadyLine);
 
-    private sealed record Sample(double Map, double Ready, double RssMb, double CpuSeconds);
+    /// <summary>Seconds from the start; Paint is NaN where the server reports no damage, Ready where there is no line.</summary>
+    private sealed record Sample(double Map, double Paint, double Ready, double RssMb, double CpuSeconds, WindowMapWatch.Seen PassedOver);
 
     public static int Run(int rounds)
     {
@@ -53,7 +56,7 @@ public static class StartupHarness
         if (File.Exists(AisleriotPath))
         {
             // Its own settings in a home of its own; no accessibility bus to look for on a display without a session.
-            subjects.Add(new("GNOME Aisleriot (window map)", () =>
+            subjects.Add(new("GNOME Aisleriot", () =>
             {
                 var psi = Info(AisleriotPath, "--variation", "klondike");
                 psi.Environment["HOME"] = home;
@@ -83,43 +86,89 @@ public static class StartupHarness
     private static int RunOn(string display, List<Subject> subjects, int rounds)
     {
         using var watch = new WindowMapWatch(display);
+        if (!watch.SeesPaint)
+            Console.WriteLine("the X server has no DAMAGE extension (or libXdamage.so.1 is missing): first paints are not seen, and Aisleriot's first frame is taken at its window map");
         var samples = subjects.ToDictionary(s => s.Name, _ => new List<Sample>());
         // One start of each first, uncounted: it fills the file cache and the game's data folder.
-        foreach (var s in subjects) Measure(s, display, watch);
+        foreach (var s in subjects) MeasureFollowed(s, display, watch);
         for (var r = 0; r < rounds; r++)
         {
             for (var i = 0; i < subjects.Count; i++)
             {
                 var s = subjects[(i + r) % subjects.Count];
-                var sample = Measure(s, display, watch);
+                var sample = MeasureFollowed(s, display, watch);
                 if (sample == null) return 1;
                 samples[s.Name].Add(sample);
             }
         }
 
         Console.WriteLine($"rounds: {rounds}, interleaved; Xvfb {display}; memory and CPU read 1 s after the first frame");
-        foreach (var s in subjects)
-        {
-            var list = samples[s.Name];
-            Console.WriteLine($"{s.Name,-30} map {Median(list, x => x.Map):0.000} s, first frame {(s.ReadyLine == null ? "(not seen; map only)" : $"{Median(list, x => x.Ready):0.000} s (min {list.Min(x => x.Ready):0.000}, max {list.Max(x => x.Ready):0.000})")}, "
-                + $"VmRSS {Median(list, x => x.RssMb):0.0} MB, CPU {Median(list, x => x.CpuSeconds):0.00} s");
-        }
+        foreach (var s in subjects) Console.WriteLine(SubjectLine(s, samples[s.Name], watch.SeesPaint));
         var g = samples[subjects[0].Name];
         var b = samples[subjects[1].Name];
         var startRatio = Median(g, x => x.Ready) / Median(b, x => x.Ready);
         var memoryRatio = Median(g, x => x.RssMb) / Median(b, x => x.RssMb);
-        Console.WriteLine($"first frame, game / bare window: {startRatio:0.00} (goal <= 1.2)");
+        Console.WriteLine($"first frame, game / bare window: {startRatio:0.00} (goal <= 1.2)"
+            + (watch.SeesPaint ? $"; first paint against first paint: {Median(g, x => x.Paint) / Median(b, x => x.Paint):0.00}" : ""));
         Console.WriteLine($"resident memory, game / bare window: {memoryRatio:0.00} (goal <= 1.1); game {Median(g, x => x.RssMb):0.0} MB (goal < 100 MB)");
-        if (subjects.FirstOrDefault(s => s.ReadyLine == null) is { } aisleriot)
-        {
-            var a = samples[aisleriot.Name];
-            Console.WriteLine($"first frame of the game / Aisleriot's window map: {Median(g, x => x.Ready) / Median(a, x => x.Map):0.00}; "
-                + $"map against map: {Median(g, x => x.Map) / Median(a, x => x.Map):0.00} (goal <= 1.0)");
-        }
+        if (subjects.FirstOrDefault(s => s.ReadyLine == null) is { } aisleriot) Console.WriteLine(AgainstAisleriot(g, samples[aisleriot.Name], watch.SeesPaint));
         return 0;
     }
 
-    private static Sample? Measure(Subject subject, string display, WindowMapWatch watch)
+    private static string SubjectLine(Subject s, List<Sample> list, bool seesPaint)
+    {
+        var paint = seesPaint ? $"first paint {Spread(list, x => x.Paint)}" : "first paint (not seen)";
+        var ready = s.ReadyLine == null ? "" : $", ready line {Spread(list, x => x.Ready)}";
+        return $"{s.Name,-30} map {Median(list, x => x.Map):0.000} s, {paint}{ready}, VmRSS {Median(list, x => x.RssMb):0.0} MB, CPU {Median(list, x => x.CpuSeconds):0.00} s"
+            + PassedOver(list);
+    }
+
+    /// <summary>How often the server's own change of the window came before the program's first paint, not taken for it.</summary>
+    private static string PassedOver(List<Sample> list)
+    {
+        var background = list.Count(x => x.PassedOver.HasFlag(WindowMapWatch.Seen.Background));
+        var carried = list.Count(x => x.PassedOver.HasFlag(WindowMapWatch.Seen.Carried));
+        var parts = new List<string>();
+        if (background > 0) parts.Add($"its background painted at the map in {background} of {list.Count}");
+        if (carried > 0) parts.Add($"the window moved with what it showed in {carried} of {list.Count}");
+        return parts.Count == 0 ? "" : $" (passed over before the first paint: {string.Join(", ", parts)})";
+    }
+
+    /// <summary>
+    /// The game's first frame against Aisleriot's, like for like: Aisleriot's first paint against the game's line
+    /// (said after its first frame is put on screen) and against the game's own first paint. Without damage reports
+    /// only Aisleriot's map is seen, and it stands in for its first frame as before.
+    /// </summary>
+    private static string AgainstAisleriot(List<Sample> g, List<Sample> a, bool seesPaint)
+    {
+        var mapAgainstMap = $"window map against map: {Median(g, x => x.Map) / Median(a, x => x.Map):0.00}";
+        if (!seesPaint)
+            return $"first frame of the game / Aisleriot's window map: {Median(g, x => x.Ready) / Median(a, x => x.Map):0.00} (goal <= 1.0); {mapAgainstMap}";
+        var aisleriotPaint = Median(a, x => x.Paint);
+        return $"first frame of the game / Aisleriot's first paint ({aisleriotPaint:0.000} s): by its line {Median(g, x => x.Ready) / aisleriotPaint:0.00}, "
+            + $"by its first paint {Median(g, x => x.Paint) / aisleriotPaint:0.00} (goal <= 1.0); {mapAgainstMap}";
+    }
+
+    /// <summary>
+    /// A start whose window was shown before the watch could follow its drawing tells nothing of its first paint; it
+    /// is made again, a few times at most.
+    /// </summary>
+    private static Sample? MeasureFollowed(Subject subject, string display, WindowMapWatch watch)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var sample = Measure(subject, display, watch, out var unfollowed);
+            if (!unfollowed) return sample;
+            if (attempt == 3)
+            {
+                Console.WriteLine($"FAIL: {subject.Name} showed its window before the watch could follow it, {attempt} times over");
+                return null;
+            }
+            Console.WriteLine($"{subject.Name} showed its window before the watch could follow it: started again");
+        }
+    }
+
+    private static Sample? Measure(Subject subject, string display, WindowMapWatch watch, out bool unfollowed)
     {
         var psi = subject.Start();
         psi.Environment["DISPLAY"] = display;
@@ -136,15 +185,30 @@ public static class StartupHarness
         p.BeginErrorReadLine();
         p.BeginOutputReadLine();
         var mapAt = -1.0;
-        while (clock.Elapsed.TotalSeconds < 30 && (mapAt < 0 || (subject.ReadyLine != null && Volatile.Read(ref readyAt) < 0)) && !p.HasExited)
+        var paintAt = -1.0;
+        var passedOver = WindowMapWatch.Seen.None;
+        unfollowed = false;
+        bool Waiting() => mapAt < 0 || (watch.SeesPaint && paintAt < 0) || (subject.ReadyLine != null && Volatile.Read(ref readyAt) < 0);
+        while (clock.Elapsed.TotalSeconds < 30 && Waiting() && !p.HasExited)
         {
-            if (mapAt < 0 && watch.Mapped()) mapAt = clock.Elapsed.TotalSeconds;
+            var seen = watch.Poll();
+            var now = clock.Elapsed.TotalSeconds;
+            if (mapAt < 0 && seen.HasFlag(WindowMapWatch.Seen.Map)) mapAt = now;
+            if (paintAt < 0 && seen.HasFlag(WindowMapWatch.Seen.Paint)) paintAt = now;
+            passedOver |= seen & (WindowMapWatch.Seen.Background | WindowMapWatch.Seen.Carried);
+            if (seen.HasFlag(WindowMapWatch.Seen.Unfollowed))
+            {
+                unfollowed = true;
+                Stop(p);
+                return null;
+            }
             Thread.Sleep(1);
         }
-        var ready = subject.ReadyLine == null ? mapAt : Volatile.Read(ref readyAt);
-        if (mapAt < 0 || ready < 0 || p.HasExited)
+        var ready = subject.ReadyLine == null ? double.NaN : Volatile.Read(ref readyAt);
+        if (Waiting() || p.HasExited)
         {
-            Console.WriteLine($"FAIL: {subject.Name} showed no {(mapAt < 0 ? "window" : "first frame")} within 30 s{(p.HasExited ? $" (it exited {p.ExitCode})" : "")}");
+            var missing = mapAt < 0 ? "window" : watch.SeesPaint && paintAt < 0 ? "first paint" : "first frame";
+            Console.WriteLine($"FAIL: {subject.Name} showed no {missing} within 30 s{(p.HasExited ? $" (it exited {p.ExitCode})" : "")}");
             Stop(p);
             return null;
         }
@@ -158,8 +222,12 @@ public static class StartupHarness
         Thread.Sleep(1000);
         var (rss, cpu) = ReadProcess(p.Id);
         Stop(p);
-        return new Sample(mapAt, ready, rss, cpu);
+        return new Sample(mapAt, watch.SeesPaint ? paintAt : double.NaN, ready, rss, cpu, passedOver);
     }
+
+    /// <summary>The median with the least and the most, in seconds.</summary>
+    private static string Spread(List<Sample> samples, Func<Sample, double> value)
+        => $"{Median(samples, value):0.000} s (min {samples.Min(value):0.000}, max {samples.Max(value):0.000})";
 
     /// <summary>VmRSS in MB and user plus system CPU seconds, from /proc.</summary>
     private static (double RssMb, double Cpu) ReadProcess(int pid)
