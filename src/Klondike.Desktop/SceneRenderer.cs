@@ -312,11 +312,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (whole) _region.Invalidate();
         _region.Begin();
         _pieces.Clear();
+        _masksRecorded = 0;
         _clipsReady = false;
         _recording = true;
         DrawWhole(scene);
         _recording = false;
         FindClips();
+        FindStacks();
         _clipsReady = true;
         return _region.Finish(_width, _height) | whole;
     }
@@ -433,7 +435,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             // Recorded unclipped: a piece's box is then at most larger than what it draws. The mask's own box
             // is recorded too, so one that grows or shrinks over still children redraws what it uncovers or hides.
             _region.Add(obj, 4, Bounds(ScreenRect(obj, tf), 0f), 0);
+            _masksRecorded++;
             DrawChildren(children, alpha, tf, dim);
+            _masksRecorded--;
             return;
         }
         // A mask clips its subtree to its rectangle, within whatever clipping is in force already.
@@ -450,6 +454,22 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private static void Scissor(Rectangle r) =>
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+
+    /// <summary>The whole pixels a rectangle touches, as the clipping takes it.</summary>
+    private static Rectangle Outward(Rectangle r)
+    {
+        var x0 = MathF.Floor(r.X);
+        var y0 = MathF.Floor(r.Y);
+        return new Rectangle(x0, y0, MathF.Max(0, MathF.Ceiling(r.X + r.Width) - x0), MathF.Max(0, MathF.Ceiling(r.Y + r.Height) - y0));
+    }
+
+    /// <summary>The whole pixels wholly inside a rectangle.</summary>
+    private static Rectangle Inward(Rectangle r)
+    {
+        var x0 = MathF.Ceiling(r.X);
+        var y0 = MathF.Ceiling(r.Y);
+        return new Rectangle(x0, y0, MathF.Max(0, MathF.Floor(r.X + r.Width) - x0), MathF.Max(0, MathF.Floor(r.Y + r.Height) - y0));
+    }
 
     private static Rectangle Intersect(Rectangle a, Rectangle b)
     {
@@ -482,41 +502,60 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             var fill = sprite.Kind == SpriteKind.Button ? Pack(ButtonFill(obj)) : 0;
             _region.Add(obj, 0, box, HashCode.Combine(RuntimeHelpers.GetHashCode(sprite), Pack(tint), obj.LocalRotation, fill, alpha));
-            RecordPiece(rect, sprite.Kind, tint, obj.LocalRotation);
+            RecordPiece(rect, sprite.Kind, tint, obj.LocalRotation, obj.DrawnTurn < 1f);
             return;
         }
-        var visible = VisiblePart(rect);
-        if (!visible.Equals(rect))
-        {
-            DrawCovered(sprite, rect, visible, tint, obj.LocalRotation);
-            return;
-        }
+        var (visible, hidden) = VisiblePart(rect);
         if (Culled(box)) return;
-        var painted = sprite.Kind switch
-        {
-            SpriteKind.Face or SpriteKind.Back or SpriteKind.Pile => DrawCard(sprite.Name, rect, tint, obj.LocalRotation),
-            SpriteKind.Background => DrawBackground(sprite.Name, rect, obj.Rect.Size * _scale, tint, obj.LocalRotation),
-            SpriteKind.Panel => DrawPanel(rect, alpha),
-            SpriteKind.Button => DrawButton(obj, rect, alpha),
-            SpriteKind.Icon => DrawIcon(sprite.Name, rect, tint, alpha, tf),
-            SpriteKind.Particle => DrawSheet(sprite.Name, rect, tint),
-            _ => false,
-        };
+        var painted = visible.Equals(rect) && hidden.Width <= 0
+            ? Paint(obj, sprite, rect, tint, alpha, tf)
+            : PaintInParts(obj, sprite, rect, visible, hidden, tint, alpha, tf);
         if (!painted && _unpainted.Add(sprite)) _warn($"No painter draws the picture {sprite.Path} ({sprite.Kind}); it stays blank");
     }
 
-    /// <summary>A covered card, drawn only in the part of it left to be seen, within whatever clipping is in force.</summary>
-    private void DrawCovered(Sprite sprite, Rectangle rect, Rectangle visible, Color tint, float rotation)
+    private bool Paint(SceneObject obj, Sprite sprite, Rectangle rect, Color tint, float alpha, Transform tf) => sprite.Kind switch
     {
+        SpriteKind.Face or SpriteKind.Back or SpriteKind.Pile => DrawCard(sprite.Name, rect, tint, obj.LocalRotation),
+        SpriteKind.Background => DrawBackground(sprite.Name, rect, obj.Rect.Size * _scale, tint, obj.LocalRotation),
+        SpriteKind.Panel => DrawPanel(rect, alpha),
+        SpriteKind.Button => DrawButton(obj, rect, alpha),
+        SpriteKind.Icon => DrawIcon(sprite.Name, rect, tint, alpha, tf),
+        SpriteKind.Particle => DrawSheet(sprite.Name, rect, tint),
+        _ => false,
+    };
+
+    /// <summary>
+    /// A picture partly covered, drawn only in the part of it left to be seen and outside the rectangle the cards
+    /// drawn after it hide, within whatever clipping is in force: up to four clipped draws round that rectangle.
+    /// </summary>
+    private bool PaintInParts(SceneObject obj, Sprite sprite, Rectangle rect, Rectangle visible, Rectangle hidden, Color tint, float alpha, Transform tf)
+    {
+        // The parts are whole pixels that never overlap: a pixel the picture only partly covers, drawn twice, would
+        // come out darker than drawn once.
         var outer = _scissor;
-        var clip = outer is { } o ? Intersect(visible, o) : visible;
-        if (clip.Width <= 0 || clip.Height <= 0) return;
-        _scissor = clip;
-        Scissor(clip);
-        DrawCard(sprite.Name, rect, tint, rotation);
+        var clip = Outward(outer is { } o ? Intersect(visible, o) : visible);
+        var painted = true;
+        Span<Rectangle> parts = stackalloc Rectangle[8];
+        var count = 0;
+        if (clip.Width > 0 && clip.Height > 0)
+        {
+            var hole = Intersect(Inward(hidden), clip);
+            if (hole.Width > 0 && hole.Height > 0) count = Around(clip, hole, parts);
+            else parts[count++] = clip;
+        }
+        count = CoverClip.Edges(rect, clip, parts, count);
+        for (var i = 0; i < count; i++)
+        {
+            var part = Outward(outer is { } within ? Intersect(parts[i], within) : parts[i]);
+            if (part.Width <= 0 || part.Height <= 0) continue;
+            _scissor = part;
+            Scissor(part);
+            painted &= Paint(obj, sprite, rect, tint, alpha, tf);
+        }
         _scissor = outer;
         if (outer is { } back) Scissor(back);
         else Raylib.EndScissorMode();
+        return painted;
     }
 
     /// <summary>A card picture; one drawn for the first time is painted first, then drawn where the frame draws.</summary>
