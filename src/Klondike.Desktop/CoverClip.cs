@@ -93,4 +93,7 @@ public static class CoverClip
         }
         return count;
     }
+
+    /// <summary>Whether two rectangles are the same (the rectangle type's own Equals boxes both, on every call).</summary>
+    public static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
 }

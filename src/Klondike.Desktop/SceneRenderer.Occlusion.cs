@@ -70,7 +70,7 @@ public sealed partial class SceneRenderer
         if (!_clipsReady || index >= _pieces.Count) return (rect, default);
         ref readonly var p = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pieces)[index];
         // A record of another frame's pieces would clip the wrong cards: it must be this picture's own.
-        if (!p.Rect.Equals(rect)) return (rect, default);
+        if (!CoverClip.Same(p.Rect, rect)) return (rect, default);
         var within = _scissor is { } s ? Intersect(p.Clip, s) : p.Clip;
         var hidden = default(Rectangle);
         var best = MinHiddenArea;

@@ -507,7 +507,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         var (visible, hidden) = VisiblePart(rect);
         if (Culled(box)) return;
-        var painted = visible.Equals(rect) && hidden.Width <= 0
+        var painted = CoverClip.Same(visible, rect) && hidden.Width <= 0
             ? Paint(obj, sprite, rect, tint, alpha, tf)
             : PaintInParts(obj, sprite, rect, visible, hidden, tint, alpha, tf);
         if (!painted && _unpainted.Add(sprite)) _warn($"No painter draws the picture {sprite.Path} ({sprite.Kind}); it stays blank");
