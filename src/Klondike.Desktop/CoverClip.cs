@@ -6,7 +6,8 @@ namespace Klondike.Desktop;
 /// How much of a card another opaque card laid on it leaves to be seen. The one on top hides all of the one under
 /// it below its own top edge (or right of its left edge) when it is as wide (as tall) and reaches past it by more
 /// than a rounded corner; what is left is the strip above (left of) that edge and the corner's reach into the top
-/// card, where the rounded corner shows what lies under it. Any other overlap leaves the part as it was.
+/// card, where the rounded corner shows what lies under it. Any other overlap leaves the part as it was. A card's
+/// body is painted out to its picture's border, so its straight edges hide what lies under them to the last pixel.
 /// </summary>
 public static class CoverClip
 {
@@ -45,7 +46,7 @@ public static class CoverClip
 
     /// <summary>
     /// The rectangle a pile of cards from <paramref name="top"/> down to <paramref name="last"/> (each on the one
-    /// before, as <see cref="Stacks"/> says) hides whole: inside its straight edges by <see cref="EdgeBand"/>, from a corner below the
+    /// before, as <see cref="Stacks"/> says) hides whole: inside its straight edges by a pixel, from a corner below the
     /// top card's top to a corner above the last card's foot; null for a pile too small to hide anything.
     /// </summary>
     public static Rectangle? Interior(Rectangle top, Rectangle last)
@@ -53,45 +54,9 @@ public static class CoverClip
         var corner = top.Width * CornerShare + Margin;
         var y0 = top.Y + corner;
         var y1 = last.Y + last.Height - corner;
-        var x0 = top.X + EdgeBand;
-        var x1 = top.X + top.Width - EdgeBand;
+        var x0 = top.X + 1;
+        var x1 = top.X + top.Width - 1;
         return y1 > y0 && x1 > x0 ? new Rectangle(x0, y0, x1 - x0, y1 - y0) : null;
-    }
-
-    /// <summary>
-    /// Pixels along a card's straight edges that may let what lies under it show a little (its picture is smoothed
-    /// there): a covered card is drawn along the covering card's edges too, and a pile hides nothing this close to
-    /// its sides.
-    /// </summary>
-    public const float EdgeBand = 3f;
-
-    /// <summary>
-    /// Adds to <paramref name="parts"/> (after the first <paramref name="count"/>) the edges of a card cut to
-    /// <paramref name="visible"/> (whole pixels) that the card on it may still let show: its two sides below a cut
-    /// foot, its top and foot right of a cut right-hand edge. The parts are whole pixels and overlap neither each
-    /// other nor the visible part. Answers the new count (four more at most).
-    /// </summary>
-    public static int Edges(Rectangle card, Rectangle visible, Span<Rectangle> parts, int count)
-    {
-        var x0 = MathF.Floor(card.X);
-        var y0 = MathF.Floor(card.Y);
-        var x1 = MathF.Ceiling(card.X + card.Width);
-        var y1 = MathF.Ceiling(card.Y + card.Height);
-        var cutFoot = visible.Y + visible.Height;
-        var cutRight = visible.X + visible.Width;
-        var footCut = cutFoot < y1;
-        if (footCut)
-        {
-            parts[count++] = new Rectangle(x0, cutFoot, EdgeBand, y1 - cutFoot);
-            parts[count++] = new Rectangle(x1 - EdgeBand, cutFoot, EdgeBand, y1 - cutFoot);
-        }
-        if (cutRight < x1)
-        {
-            parts[count++] = new Rectangle(cutRight, y0, x1 - cutRight, EdgeBand);
-            // Below a cut foot the sides' bands hold the foot's corners already.
-            if (!footCut) parts[count++] = new Rectangle(cutRight, y1 - EdgeBand, x1 - cutRight, EdgeBand);
-        }
-        return count;
     }
 
     /// <summary>Whether two rectangles are the same (the rectangle type's own Equals boxes both, on every call).</summary>

@@ -535,7 +535,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var outer = _scissor;
         var clip = Outward(outer is { } o ? Intersect(visible, o) : visible);
         var painted = true;
-        Span<Rectangle> parts = stackalloc Rectangle[8];
+        Span<Rectangle> parts = stackalloc Rectangle[4];
         var count = 0;
         if (clip.Width > 0 && clip.Height > 0)
         {
@@ -543,7 +543,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (hole.Width > 0 && hole.Height > 0) count = Around(clip, hole, parts);
             else parts[count++] = clip;
         }
-        count = CoverClip.Edges(rect, clip, parts, count);
         for (var i = 0; i < count; i++)
         {
             var part = Outward(outer is { } within ? Intersect(parts[i], within) : parts[i]);

@@ -43,36 +43,6 @@ public class CoverClipTests
         Assert.True(Near(new Rectangle(100, 100, 72.4f, 54.8f), visible));
     }
 
-    [Theory]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    [InlineData(true, true)]
-    public void A_cut_cards_edges_are_drawn_in_whole_pixels_that_overlap_nothing_else_drawn_of_it(bool footCut, bool rightCut)
-    {
-        // Between pixels, as a dragged card lies: a pixel drawn twice where the picture is smoothed would darken.
-        var card = new Rectangle(100.4f, 100.6f, 110, 154);
-        var visible = new Rectangle(100, 100, rightCut ? 73 : 111, footCut ? 55 : 155);
-        Span<Rectangle> parts = stackalloc Rectangle[4];
-        var count = CoverClip.Edges(card, visible, parts, 0);
-        Assert.Equal(footCut && rightCut ? 3 : 2, count);
-        var drawn = new List<Rectangle> { visible };
-        foreach (var part in parts[..count])
-        {
-            Assert.True(part.X == MathF.Floor(part.X) && part.Y == MathF.Floor(part.Y) && part.Width == MathF.Floor(part.Width) && part.Height == MathF.Floor(part.Height), "not whole pixels");
-            Assert.DoesNotContain(drawn, d => Overlap(d, part));
-            drawn.Add(part);
-        }
-        // The card's outermost pixels are drawn at its four corners and along the edges the cut ran across.
-        var edges = new List<(float X, float Y)> { (100.5f, 101.5f), (210.5f, 101.5f), (100.5f, 254.5f), (210.5f, 254.5f) };
-        if (footCut) edges.AddRange([(100.5f, 200f), (210.5f, 200f)]);
-        if (rightCut) edges.Add((190f, 101.5f));
-        if (rightCut && !footCut) edges.Add((190f, 254.5f));
-        foreach (var (x, y) in edges)
-            Assert.True(drawn.Exists(d => x >= d.X && x < d.X + d.Width && y >= d.Y && y < d.Y + d.Height), $"the pixel at {x}, {y} is not drawn");
-    }
-
-    private static bool Overlap(Rectangle a, Rectangle b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-
     private static bool Near(Rectangle a, Rectangle b)
         => MathF.Abs(a.X - b.X) < 0.01f && MathF.Abs(a.Y - b.Y) < 0.01f && MathF.Abs(a.Width - b.Width) < 0.01f && MathF.Abs(a.Height - b.Height) < 0.01f;
 }
