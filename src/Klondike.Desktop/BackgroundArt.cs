@@ -82,6 +82,8 @@ public sealed class BackgroundArt : IDisposable
             var strip = ColorTarget.Load(Math.Min(w, FeltStripWidth), h);
             Raylib.SetTextureFilter(strip.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(strip.Texture, TextureWrap.Repeat);
+            // Repeated across only: 0x2803 is the wrap down the picture, 0x812F clamping to its edge.
+            Rlgl.TextureParameters(strip.Texture.Id, 0x2803, 0x812F);
             Felt(strip, strip.Texture.Width, h, felt.Top, felt.Bottom);
             return strip;
         }

@@ -202,6 +202,7 @@ public sealed partial class CardArt : IDisposable
             }
 
             Raylib.SetTextureFilter(final.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(final.Texture, TextureWrap.Clamp);
             textures[name] = final;
             PaintCount++;
         }
