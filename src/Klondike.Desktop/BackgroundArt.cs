@@ -12,6 +12,7 @@ namespace Klondike.Desktop;
 public sealed class BackgroundArt : IDisposable
 {
     private readonly Dictionary<(string Name, int W, int H), RenderTexture2D> _textures = new();
+    private readonly ExactFilter _filter = new();
 
     /// <summary>The backgrounds this painter knows.</summary>
     public static readonly string[] Names = ["green", "blue", "red", "purple", "wood", "linen", "dark", "teal"];
@@ -32,7 +33,18 @@ public sealed class BackgroundArt : IDisposable
         // A felt is painted as a strip narrower than the table and repeated across it: the source runs the table's
         // whole width over the strip.
         var source = new Rectangle(0, 0, key.W, -key.H);
-        if (rotationDegrees == 0f)
+        // Sized as painted (a strip's repeats included), at a whole pixel, it is drawn texel for texel.
+        _filter.For(texture.Texture, dest with { Width = dest.Width == key.W ? texture.Texture.Width : dest.Width }, rotationDegrees);
+        if (rotationDegrees == 0f && tint.A == 255)
+        {
+            // Opaque over whatever lay there: nothing to blend with, which the software GL fills at far less cost.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(texture.Texture, source, dest, Vector2.Zero, 0f, tint);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        else if (rotationDegrees == 0f)
         {
             Raylib.DrawTexturePro(texture.Texture, source, dest, Vector2.Zero, 0f, tint);
         }
@@ -68,6 +80,7 @@ public sealed class BackgroundArt : IDisposable
             foreach (var t in _textures.Values) Raylib.UnloadRenderTexture(t);
         }
         _textures.Clear();
+        _filter.Clear();
     }
 
     public void Dispose() => Clear();

@@ -51,6 +51,7 @@ public sealed partial class CardArt : IDisposable
     private readonly string fontPath;
     private readonly string boldFontPath;
     private readonly Dictionary<string, RenderTexture2D> textures = new(StringComparer.Ordinal);
+    private readonly ExactFilter _filter = new();
     private readonly List<string> names = [];
 
     private Font regular;
@@ -261,6 +262,7 @@ public sealed partial class CardArt : IDisposable
         var texture = target.Texture;
         // Render textures are stored bottom-up; the negative height flips them back.
         var source = new Rectangle(0, 0, texture.Width, -texture.Height);
+        _filter.For(texture, dest, rotationDegrees);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         if (rotationDegrees == 0f)
         {
@@ -302,6 +304,7 @@ public sealed partial class CardArt : IDisposable
         }
 
         textures.Clear();
+        _filter.Clear();
         names.Clear();
         CardWidth = 0;
         CardHeight = 0;
