@@ -20,10 +20,18 @@ public sealed class SoundOutput(Func<SoundBank?> open) : IAudioOutput, IDisposab
         if (_opening == null && !_disposed) _opening = Task.Run(open);
     }
 
+    /// <summary>
+    /// How long a clip waits for sounds still opening before it is left unplayed: a sound server slow to answer
+    /// holds the game's frame no longer than this.
+    /// </summary>
+    public static readonly TimeSpan OpeningWait = TimeSpan.FromMilliseconds(250);
+
     public void Play(AudioSource source, AudioClip clip)
     {
         Warm();
-        if (_opening == null || _opening.GetAwaiter().GetResult() is not { } bank) return;
+        // Waited on through its handle: waiting on the task itself could run the opening here, for as long as it takes.
+        if (_opening == null || !(_opening.IsCompleted || ((IAsyncResult)_opening).AsyncWaitHandle.WaitOne(OpeningWait))) return;
+        if (_opening.GetAwaiter().GetResult() is not { } bank) return;
         if (_playing.TryGetValue(source, out var previous) && previous != clip.Name) bank.Stop(previous);
         _playing[source] = clip.Name;
         bank.Play(clip.Name);

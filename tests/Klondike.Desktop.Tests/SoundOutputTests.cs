@@ -43,4 +43,26 @@ public class SoundOutputTests
         output.Warm();
         Assert.Equal(0, opened);
     }
+
+    [Fact]
+    public void A_clip_asked_for_while_the_sounds_are_still_opening_is_left_unplayed_rather_than_holding_the_game()
+    {
+        using var serverAnswers = new ManualResetEventSlim();
+        var opened = 0;
+        var output = new SoundOutput(() =>
+        {
+            // A sound server that does not answer until the test lets it.
+            serverAnswers.Wait(TimeSpan.FromSeconds(30));
+            Volatile.Write(ref opened, 1);
+            return null;
+        });
+        var (source, clip) = Source();
+        output.Warm();
+        output.Play(source, clip);
+        // Back here while the opening still waits: the game's thread was not held until the server answered.
+        Assert.Equal(0, Volatile.Read(ref opened));
+        serverAnswers.Set();
+        output.Dispose();
+        Assert.Equal(1, opened);
+    }
 }
