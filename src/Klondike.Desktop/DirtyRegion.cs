@@ -49,7 +49,7 @@ public sealed class DirtyRegion
     /// <summary>Pixels added round every dirty box: anti-aliased edges and glyphs reach a little past their rectangles.</summary>
     public float Margin { get; set; } = 3;
 
-    /// <summary>More boxes than this after merging are drawn as their one bounding box.</summary>
+    /// <summary>At most this many boxes are drawn: past it the two whose union costs least are joined, until within it.</summary>
     public int MaxBoxes { get; init; } = 4;
 
     /// <summary>

@@ -313,7 +313,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _region.Begin();
         _pieces.Clear();
         _masksRecorded = 0;
-        _clipsReady = false;
         _recording = true;
         DrawWhole(scene);
         _recording = false;
@@ -545,8 +544,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         for (var i = 0; i < count; i++)
         {
-            var part = Outward(outer is { } within ? Intersect(parts[i], within) : parts[i]);
-            if (part.Width <= 0 || part.Height <= 0) continue;
+            var part = parts[i];
             _scissor = part;
             Scissor(part);
             painted &= Paint(obj, sprite, rect, tint, alpha, tf);
