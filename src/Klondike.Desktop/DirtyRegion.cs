@@ -34,6 +34,11 @@ public sealed class DirtyRegion
         public int Look;
         public int Order;
         public int Frame;
+
+        // Whether the kept copy of the table holds this piece, and where and how it was drawn there.
+        public bool Still;
+        public Box StillBox;
+        public int StillLook;
     }
 
     private readonly Dictionary<(object Key, int Part), Entry> _entries = new();
@@ -41,6 +46,8 @@ public sealed class DirtyRegion
     private readonly Stack<Entry> _spare = new();
     private readonly List<Box> _dirty = new();
     private readonly List<Box> _boxes = new();
+    private readonly List<Box> _goneStill = new();
+    private readonly List<Box> _stillBoxes = new();
     private int _frame;
     private int _order;
     private int _highestOld;
@@ -64,11 +71,21 @@ public sealed class DirtyRegion
     /// <summary>The boxes to redraw, merged and clipped to the window, once <see cref="Finish"/> returned false.</summary>
     public IReadOnlyList<Box> Boxes => _boxes;
 
+    /// <summary>
+    /// The place in draw order of the first piece this frame that appeared, moved, changed its look or was drawn in
+    /// another order (int.MaxValue when none did): every piece drawn before it is as the last frame drew it.
+    /// </summary>
+    public int FirstChanged { get; private set; } = int.MaxValue;
+
+    /// <summary>The boxes, merged and within the window, in which the kept copy is to be drawn anew (<see cref="FindStillChanges"/>).</summary>
+    public IReadOnlyList<Box> StillBoxes => _stillBoxes;
+
     /// <summary>Starts a frame's record.</summary>
     public void Begin()
     {
         _frame++;
         _order = 0;
+        FirstChanged = int.MaxValue;
         _highestOld = -1;
         _dirty.Clear();
     }
@@ -88,8 +105,10 @@ public sealed class DirtyRegion
             fresh.Look = look;
             fresh.Order = order;
             fresh.Frame = _frame;
+            fresh.Still = false;
             _entries[(key, part)] = fresh;
             _dirty.Add(box);
+            FirstChanged = Math.Min(FirstChanged, order);
             return;
         }
         if (entry.Frame == _frame)
@@ -106,6 +125,7 @@ public sealed class DirtyRegion
         {
             _dirty.Add(entry.Box);
             if (entry.Box != box) _dirty.Add(box);
+            FirstChanged = Math.Min(FirstChanged, order);
         }
         entry.Box = box;
         entry.Look = look;
@@ -125,6 +145,8 @@ public sealed class DirtyRegion
             if (entry.Frame == _frame) continue;
             _dirty.Add(entry.Box);
             _gone.Add(key);
+            // The kept copy still shows a piece that went.
+            if (entry.Still) _goneStill.Add(entry.StillBox);
         }
         foreach (var key in _gone)
         {
@@ -134,15 +156,65 @@ public sealed class DirtyRegion
         var whole = _whole;
         _whole = false;
         if (whole || width <= 0 || height <= 0) return true;
-        foreach (var box in _dirty)
-        {
-            var clipped = Snap(box, width, height);
-            if (!clipped.IsEmpty) _boxes.Add(clipped);
-        }
-        Merge();
+        foreach (var box in _dirty) AddSnapped(_boxes, box, width, height);
+        Merge(_boxes);
         var area = 0f;
         foreach (var b in _boxes) area += b.Width * b.Height;
         return area > WholeShare * width * height;
+    }
+
+    /// <summary>The window as this frame drew it is now the kept copy: it holds every piece recorded, where it was drawn.</summary>
+    public void KeepAll()
+    {
+        foreach (var entry in _entries.Values)
+        {
+            entry.Still = true;
+            entry.StillBox = entry.Box;
+            entry.StillLook = entry.Look;
+        }
+        _goneStill.Clear();
+    }
+
+    /// <summary>
+    /// Once a frame is recorded, finds where the kept copy differs from the pieces drawn before place
+    /// <paramref name="below"/> in draw order, which it is to hold from now on: the box of every piece it holds and
+    /// is not to (one that went, moved, changed or comes at or after that place), and of every piece it is to hold
+    /// and does not hold as drawn now. Each is redrawn in <see cref="StillBoxes"/> from the pieces before that place.
+    /// True when those boxes cover more than <see cref="WholeShare"/> of the window.
+    /// </summary>
+    public bool FindStillChanges(int below, int width, int height)
+    {
+        _stillBoxes.Clear();
+        foreach (var box in _goneStill) AddSnapped(_stillBoxes, box, width, height);
+        _goneStill.Clear();
+        foreach (var entry in _entries.Values)
+        {
+            var wanted = entry.Order < below;
+            var heldAsDrawn = entry.Still && entry.StillBox == entry.Box && entry.StillLook == entry.Look;
+            if (wanted ? heldAsDrawn : !entry.Still) continue;
+            if (entry.Still) AddSnapped(_stillBoxes, entry.StillBox, width, height);
+            if (wanted) AddSnapped(_stillBoxes, entry.Box, width, height);
+            entry.Still = wanted;
+            entry.StillBox = entry.Box;
+            entry.StillLook = entry.Look;
+        }
+        Merge(_stillBoxes);
+        var area = 0f;
+        foreach (var b in _stillBoxes) area += b.Width * b.Height;
+        return area > WholeShare * width * height;
+    }
+
+    private void AddSnapped(List<Box> into, Box box, int width, int height)
+    {
+        var clipped = Snap(box, width, height);
+        if (!clipped.IsEmpty) into.Add(clipped);
+    }
+
+    /// <summary>The kept copy is gone (a window of another size): it holds no piece.</summary>
+    public void ForgetKept()
+    {
+        foreach (var entry in _entries.Values) entry.Still = false;
+        _goneStill.Clear();
     }
 
     /// <summary>Grown by the margin, out to whole pixels, within the window.</summary>
@@ -161,22 +233,22 @@ public sealed class DirtyRegion
     /// <see cref="PerBoxCost"/>; two that overlap may stay apart (their overlap drawn twice), since one box round
     /// a tall run and the stars beside it would redraw far more of the table than both together.
     /// </summary>
-    private void Merge()
+    private void Merge(List<Box> boxes)
     {
-        while (_boxes.Count > 1)
+        while (boxes.Count > 1)
         {
             var (a, b, extra) = (-1, -1, float.MaxValue);
-            for (var i = 0; i < _boxes.Count; i++)
+            for (var i = 0; i < boxes.Count; i++)
             {
-                for (var j = i + 1; j < _boxes.Count; j++)
+                for (var j = i + 1; j < boxes.Count; j++)
                 {
-                    var cost = Area(Box.Union(_boxes[i], _boxes[j])) - Area(_boxes[i]) - Area(_boxes[j]) - PerBoxCost;
+                    var cost = Area(Box.Union(boxes[i], boxes[j])) - Area(boxes[i]) - Area(boxes[j]) - PerBoxCost;
                     if (cost < extra) (a, b, extra) = (i, j, cost);
                 }
             }
-            if (extra > 0 && _boxes.Count <= MaxBoxes) return;
-            _boxes[a] = Box.Union(_boxes[a], _boxes[b]);
-            _boxes.RemoveAt(b);
+            if (extra > 0 && boxes.Count <= MaxBoxes) return;
+            boxes[a] = Box.Union(boxes[a], boxes[b]);
+            boxes.RemoveAt(b);
         }
     }
 

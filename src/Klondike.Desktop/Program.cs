@@ -160,6 +160,11 @@ frameLoop.Run(
         log.Info(renderer.PartialRedraw ? "The window keeps its last frame: a frame redraws only what changed"
             : renderer.UsesCachedFrame ? "The table is kept as a picture: a frame redraws what changed in it and copies it to the window (the window does not keep its last frame, or KLONDIKE_CACHED_FRAME=1 asks for it)"
             : "Every change redraws the whole window (KLONDIKE_FULL_REDRAW=1 asks for it)");
+        if (renderer.PartialRedraw)
+        {
+            log.Info(renderer.KeepsStillTable ? "The still table is kept in a copy of the window: a moving card is drawn over it, nothing under it again"
+                : $"No copy of the window is kept ({(renderer.StillCopyRefused.Length > 0 ? renderer.StillCopyRefused : "KLONDIKE_NO_STILL_COPY=1 asks for it")}): what lies under a moving card is drawn again");
+        }
         // What the start made and dropped (the stored game read, the scene built, the pictures painted) goes back
         // to the system now, once, before the player acts: a compacting collection of a heap this small takes a
         // millisecond or two, and without it the start's garbage stays committed until enough is made to collect.

@@ -61,6 +61,7 @@ public sealed partial class SceneRenderer
             var topLeft = ToScreen(tf.Apply(new Vector2(at.X - pivot.X * size.X, at.Y + (1 - pivot.Y) * size.Y)));
             var rect = new Rectangle(topLeft.X, topLeft.Y, size.X * _scale * tf.K, size.Y * _scale * tf.K);
             var tint = Tint(image!.Color, alpha);
+            if (Skipped()) continue;
             if (_recording)
             {
                 _region.Add(obj, 3, Bounds(rect, 0f), HashCode.Combine(RuntimeHelpers.GetHashCode(sprite), Pack(tint)));

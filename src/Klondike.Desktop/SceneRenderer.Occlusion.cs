@@ -17,6 +17,9 @@ public sealed partial class SceneRenderer
         public bool Opaque;
         public bool Clippable;
         public Rectangle Clip;
+
+        /// <summary>Its place in the frame's draw order, as the region records it.</summary>
+        public int Order;
     }
 
     private readonly List<Piece> _pieces = new();
@@ -39,11 +42,15 @@ public sealed partial class SceneRenderer
             Opaque = card && rotation == 0f && tint.A == 255 && !turning && _masksRecorded == 0,
             Clippable = card && rotation == 0f,
             Clip = rect,
+            Order = _order - 1,
         });
     }
 
-    /// <summary>Finds, once the frame is recorded, the part of each card that the cards drawn after it leave to be seen.</summary>
-    private void FindClips()
+    /// <summary>
+    /// Finds, once the frame is recorded, the part of each card that the cards drawn after it leave to be seen:
+    /// of the cards drawn before place <paramref name="end"/> in draw order, where only those are drawn.
+    /// </summary>
+    private void FindClips(int end = int.MaxValue)
     {
         var pieces = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pieces);
         for (var i = 0; i < pieces.Length; i++)
@@ -51,7 +58,7 @@ public sealed partial class SceneRenderer
             ref var p = ref pieces[i];
             if (!p.Clippable) continue;
             var clip = p.Rect;
-            for (var j = i + 1; j < pieces.Length; j++)
+            for (var j = i + 1; j < pieces.Length && pieces[j].Order < end; j++)
             {
                 if (pieces[j].Opaque) clip = CoverClip.Shrink(p.Rect, clip, pieces[j].Rect);
             }
@@ -95,10 +102,14 @@ public sealed partial class SceneRenderer
     /// </summary>
     private readonly List<(int First, Rectangle Interior)> _stacks = new();
 
-    private void FindStacks()
+    /// <summary>The piles, of the cards drawn before place <paramref name="end"/> in draw order where only those are drawn.</summary>
+    private void FindStacks(int end = int.MaxValue)
     {
         _stacks.Clear();
         var pieces = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pieces);
+        var count = 0;
+        while (count < pieces.Length && pieces[count].Order < end) count++;
+        pieces = pieces[..count];
         var start = -1;
         for (var i = 0; i <= pieces.Length; i++)
         {

@@ -88,6 +88,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var keeps = BufferHolds(_ => second);
         ChooseCachedFrame(keeps);
         PartialRedraw = keeps && !FullRedrawAsked && !UsesCachedFrame;
+        ChooseStillCopy();
         _forceFull = true;
     }
 
@@ -113,6 +114,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         DrawWhole(scene);
         Raylib.EndDrawing();
         FullFrames += 3;
+        ChooseStillCopy();
         // The next frame is whole, and from it on each frame is compared with the one before.
         _forceFull = true;
     }
@@ -299,10 +301,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             FullFrames++;
             DrawWhole(scene);
+            KeepWhole();
             return;
         }
         _redrawnWhole = false;
+        if (_region.Boxes.Count > 0 && _keptValid && RedrawOverKept(scene)) return;
         RedrawChanged(scene);
+        // The first frame that changed after the copy was lost (or outgrew it) makes it anew.
+        if (_region.Boxes.Count > 0) KeepWhole();
     }
 
     /// <summary>Records what the frame draws and finds what changed; true when the window is to be drawn whole.</summary>
@@ -358,6 +364,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         _drawn = scene;
         _pieceIndex = 0;
+        _order = 0;
         _motion = scene.Single<ViewMotion>();
         // The background covers the canvas, so only the letterbox bars need clearing: under a software
         // renderer a full-window clear costs as much as drawing the whole table once more.
@@ -433,6 +440,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             // Recorded unclipped: a piece's box is then at most larger than what it draws. The mask's own box
             // is recorded too, so one that grows or shrinks over still children redraws what it uncovers or hides.
+            _order++;
             _region.Add(obj, 4, Bounds(ScreenRect(obj, tf), 0f), 0);
             _masksRecorded++;
             DrawChildren(children, alpha, tf, dim);
@@ -440,6 +448,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             return;
         }
         // A mask clips its subtree to its rectangle, within whatever clipping is in force already.
+        _order++;
         var outer = _scissor;
         var clip = ScreenRect(obj, tf);
         if (outer is { } o) clip = Intersect(clip, o);
@@ -497,6 +506,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (obj.DrawnTurn < 1f && !Turned(obj, ref rect)) return;
         var tint = Tint(image.Color, alpha);
         var box = Bounds(rect, obj.LocalRotation);
+        var skipped = Skipped();
         if (_recording)
         {
             var fill = sprite.Kind == SpriteKind.Button ? Pack(ButtonFill(obj)) : 0;
@@ -505,7 +515,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             return;
         }
         var (visible, hidden) = VisiblePart(rect);
-        if (Culled(box)) return;
+        if (skipped || Culled(box)) return;
         var painted = CoverClip.Same(visible, rect) && hidden.Width <= 0
             ? Paint(obj, sprite, rect, tint, alpha, tf)
             : PaintInParts(obj, sprite, rect, visible, hidden, tint, alpha, tf);
@@ -714,12 +724,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var y = rect.Y + (rect.Height - cache.Measured.Y) / 2;
         var tint = Tint(label.Color, alpha);
         var box = Bounds(Union(rect, new Rectangle(MathF.Round(x), MathF.Round(y), cache.Measured.X, cache.Measured.Y)), 0f);
+        var skipped = Skipped();
         if (_recording)
         {
             _region.Add(obj, 1, box, HashCode.Combine(RuntimeHelpers.GetHashCode(label.Text), size, Pack(tint), label.Align));
             return;
         }
-        if (Culled(box)) return;
+        if (skipped || Culled(box)) return;
         fixed (byte* p = cache.Utf8)
         {
             Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, tint);
@@ -759,12 +770,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var widest = rect.Width;
         foreach (var (_, measured) in cache.Lines) widest = MathF.Max(widest, measured.X);
         var box = Bounds(Union(rect, new Rectangle(rect.X + (rect.Width - widest) / 2, y, widest, lineHeight * cache.Lines.Count + size)), 0f);
+        var skipped = Skipped();
         if (_recording)
         {
             _region.Add(obj, 1, box, HashCode.Combine(RuntimeHelpers.GetHashCode(label.Text), size, Pack(Tint(label.Color, alpha)), label.Align, rect.Width));
             return;
         }
-        if (Culled(box)) return;
+        if (skipped || Culled(box)) return;
         foreach (var (utf8, measured) in cache.Lines)
         {
             var x = label.Align switch
@@ -807,12 +819,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var origin = obj.WorldPosition;
         var o = new Vector2(origin.X, origin.Y);
         var vertices = mesh.Vertices;
+        var skipped = Skipped();
         if (_recording)
         {
             // Particles move on their own: where they were and where they are is redrawn every frame.
             _region.Add(obj, 2, MeshBounds(vertices, o, tf), ++_particleLook);
             return;
         }
+        if (skipped) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(texture.Value.Id);
@@ -839,6 +853,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _fontLoaded = false;
         _backgrounds.Dispose();
         UnloadCachedFrame();
+        _still?.Dispose();
+        _still = null;
         _particleArt.Dispose();
     }
 }

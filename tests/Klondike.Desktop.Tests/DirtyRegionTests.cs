@@ -180,4 +180,79 @@ public class DirtyRegionTests
         Assert.False(region.Finish(Width, Height));
         Assert.Equal([new Box(0, 0, 460, 200), new Box(400, 600, 200, 200), new Box(600, 0, 400, 200)], region.Boxes.OrderBy(b => b.X));
     }
+
+    /// <summary>The table as kept in the copy of the window once a settled frame is taken whole.</summary>
+    private static DirtyRegion Kept()
+    {
+        var region = new DirtyRegion { Margin = 0 };
+        Frame(region, AceHome);
+        Frame(region, AceHome);
+        region.KeepAll();
+        return region;
+    }
+
+    [Theory]
+    // name, ace's box, ace's look, clock's look, ace drawn last, king drawn; the first changed piece's place in
+    // draw order (background 0, then ace, king, clock, or king, clock, ace when the ace is drawn last)
+    [InlineData("nothing", 100, 1, 0, false, true, int.MaxValue)]
+    [InlineData("the ace moved", 300, 1, 0, false, true, 1)]
+    [InlineData("the ace turned over", 100, 2, 0, false, true, 1)]
+    [InlineData("the clock ticked", 100, 1, 1, false, true, 3)]
+    [InlineData("the ace lifted over everything", 300, 1, 0, true, true, 3)]
+    [InlineData("the king gone, nothing drawn changed", 100, 1, 0, false, false, int.MaxValue)]
+    public void The_first_changed_piece_is_the_first_drawn_that_appeared_moved_changed_or_was_reordered(string change, float aceX, int look, int clock, bool aceLast, bool withKing, int first)
+    {
+        var region = Kept();
+        Frame(region, AceHome with { X = aceX }, look, clock, aceLast, withKing);
+        Assert.True(first == region.FirstChanged, $"{change}: {region.FirstChanged}");
+    }
+
+    [Fact]
+    public void The_copy_is_drawn_anew_only_where_it_shows_a_piece_it_no_longer_holds_or_lacks_one_it_is_to_hold()
+    {
+        var region = Kept();
+        var dragged = new Box(300, 250, 80, 120);
+
+        // Lifted and dragged: the copy is to hold what lies before the ace, so its home is drawn without it.
+        Frame(region, dragged, aceLast: true);
+        Assert.False(region.FindStillChanges(region.FirstChanged, Width, Height));
+        Assert.Equal([AceHome], region.StillBoxes);
+        // Dragged on: the copy holds the table under it already.
+        Frame(region, dragged with { X = 320 }, aceLast: true);
+        Assert.False(region.FindStillChanges(region.FirstChanged, Width, Height));
+        Assert.Empty(region.StillBoxes);
+
+        // Laid down, and a later change drawn after it: the copy is to hold it now, where it lies.
+        Frame(region, dragged with { X = 320 }, aceLast: true);
+        region.Begin();
+        region.Add(Background, 0, Window, 7);
+        region.Add(King, 0, KingHome, 1);
+        region.Add(Clock, 1, ClockBox, 0);
+        region.Add(Ace, 0, dragged with { X = 320 }, 1);
+        var tip = new object();
+        region.Add(tip, 0, new Box(700, 700, 50, 20), 1);
+        region.Finish(Width, Height);
+        Assert.Equal(4, region.FirstChanged);
+        Assert.False(region.FindStillChanges(region.FirstChanged, Width, Height));
+        Assert.Equal([dragged with { X = 320 }], region.StillBoxes);
+
+        // A piece the copy holds goes: its place is drawn anew without it.
+        region.Begin();
+        region.Add(Background, 0, Window, 7);
+        region.Add(Clock, 1, ClockBox, 0);
+        region.Add(Ace, 0, dragged with { X = 320 }, 1);
+        region.Finish(Width, Height);
+        Assert.False(region.FindStillChanges(region.FirstChanged, Width, Height));
+        Assert.Equal([KingHome], region.StillBoxes);
+    }
+
+    [Fact]
+    public void A_copy_that_is_lost_holds_nothing_and_drawing_it_anew_everywhere_is_over_the_share_for_a_whole_frame()
+    {
+        var region = Kept();
+        region.ForgetKept();
+        Frame(region, AceHome, clock: 1);
+        Assert.True(region.FindStillChanges(region.FirstChanged, Width, Height));
+        Assert.Contains(Window, region.StillBoxes);
+    }
 }

@@ -5,7 +5,7 @@ namespace Klondike.Desktop.Tests;
 
 /// <summary>
 /// Frames that redraw only what changed show what whole frames show: the same play in a window that redraws
-/// partly (and puts only the redrawn boxes on screen), in one that redraws partly into a kept picture of the table
+/// partly (and puts only the redrawn boxes on screen: over a copy of the still table, or without one), in one that redraws partly into a kept picture of the table
 /// (KLONDIKE_CACHED_FRAME=1, as a window that does not keep its last frame does) and in one made to draw every frame
 /// whole (KLONDIKE_FULL_REDRAW=1) ends each step on the same picture.
 /// </summary>
@@ -58,6 +58,7 @@ public sealed class RedrawWindowTests : IClassFixture<XServerFixture>, IDisposab
         {
             ["KLONDIKE_FULL_REDRAW"] = full ? "1" : "0",
             ["KLONDIKE_CACHED_FRAME"] = mode == "kept picture" ? "1" : "0",
+            ["KLONDIKE_NO_STILL_COPY"] = mode == "partly, drawing under what moves" ? "1" : "0",
         };
         using var game = GameWindow.Start(_x.Server.Display!, environment, "--ads-off", "--data-dir", Store(), "--deal", OrderedDeal);
         // The deal's flights land first.
@@ -115,7 +116,8 @@ public sealed class RedrawWindowTests : IClassFixture<XServerFixture>, IDisposab
         Assert.Contains(mode switch
         {
             "whole" => "Every change redraws the whole window",
-            "partly" => "a frame redraws only what changed",
+            "partly" => "The still table is kept in a copy of the window",
+            "partly, drawing under what moves" => "No copy of the window is kept (KLONDIKE_NO_STILL_COPY=1",
             _ => "The table is kept as a picture",
         }, game.Log);
         // The partly redrawn frames put only their boxes on screen (this display's GL copies part of the window):
@@ -126,9 +128,11 @@ public sealed class RedrawWindowTests : IClassFixture<XServerFixture>, IDisposab
     }
 
     [SkippableTheory]
-    // Redrawn in the window's own kept frame, or (as for a window that does not keep its last frame) in a kept
-    // picture of the table copied to the window.
+    // Redrawn in the window's own kept frame (over a kept copy of the still table, or drawing again what lies under
+    // whatever moves), or (as for a window that does not keep its last frame) in a kept picture of the table copied
+    // to the window.
     [InlineData("partly")]
+    [InlineData("partly, drawing under what moves")]
     [InlineData("kept picture")]
     public void Play_redrawn_only_where_it_changed_looks_as_when_every_frame_is_drawn_whole(string mode)
     {

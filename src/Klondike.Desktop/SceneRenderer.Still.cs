@@ -1,0 +1,149 @@
+using Raylib_cs;
+
+namespace Klondike.Desktop;
+
+/// <summary>
+/// The still part of the table kept in a copy of the window (<see cref="StillCopy"/>): in a frame where something
+/// moves, what is drawn before the first piece that changed (the felt, the piles, everything under a dragged run)
+/// is put back from the copy, and only that piece and what is drawn after it are drawn again. Where the copy no
+/// longer shows those pieces as the frame has them (a card lifted off a pile, one laid down), it is first drawn
+/// anew there from them alone.
+/// </summary>
+public sealed partial class SceneRenderer
+{
+    private StillCopy? _still;
+    private bool _keptValid;
+
+    // A frame draws the pieces whose place in draw order lies in [_drawFrom, _drawTo); the record counts them all.
+    private int _order;
+    private int _drawFrom;
+    private int _drawTo = int.MaxValue;
+
+    /// <summary>Frames that put the still table back from the kept copy and drew only what moved over it.</summary>
+    public long KeptFrames { get; private set; }
+
+    /// <summary>Whether frames restore the still table from a kept copy of the window.</summary>
+    public bool KeepsStillTable => _still != null;
+
+    /// <summary>Counts the piece met now in draw order; true when this pass does not draw it.</summary>
+    private bool Skipped()
+    {
+        var order = _order++;
+        return !_recording && (order < _drawFrom || order >= _drawTo);
+    }
+
+    /// <summary>
+    /// Sets up the kept copy where the window keeps its frames, once it is shown to come back exactly: a pattern
+    /// drawn, copied, painted over and put back must read as it was drawn. Off where KLONDIKE_NO_STILL_COPY=1.
+    /// </summary>
+    private void ChooseStillCopy()
+    {
+        _still?.Dispose();
+        _still = null;
+        _keptValid = false;
+        if (!PartialRedraw || Environment.GetEnvironmentVariable("KLONDIKE_NO_STILL_COPY") == "1") return;
+        var copy = StillCopy.TryCreate(out var why);
+        if (copy == null || !copy.Fit(_width, _height))
+        {
+            StillCopyRefused = copy == null ? why : "the GL refused its picture";
+            copy?.Dispose();
+            return;
+        }
+        // Drawn in a frame that is never shown: the next frame is drawn whole.
+        Raylib.BeginDrawing();
+        Raylib.DrawRectangle(0, 0, _width, _height, new Color(20, 90, 60, 255));
+        Raylib.DrawRectangle(0, 0, _width / 3, _height / 4, new Color(200, 40, 30, 255));
+        Raylib.DrawRectangle(_width / 2, _height * 2 / 3, _width / 5, _height / 5, new Color(30, 60, 210, 255));
+        Rlgl.DrawRenderBatchActive();
+        var drawn = Raylib.LoadImageFromScreen();
+        copy.Take(0, 0, _width, _height);
+        Raylib.DrawRectangle(0, 0, _width, _height, Color.Black);
+        Rlgl.DrawRenderBatchActive();
+        copy.Restore(0, 0, _width, _height);
+        var back = Raylib.LoadImageFromScreen();
+        var same = SamePixels(drawn, back);
+        Raylib.UnloadImage(drawn);
+        Raylib.UnloadImage(back);
+        _forceFull = true;
+        if (!same)
+        {
+            StillCopyRefused = "a copy did not come back as it was drawn";
+            copy.Dispose();
+            return;
+        }
+        _still = copy;
+    }
+
+    /// <summary>Why the window's copy is not kept, when it is not.</summary>
+    public string StillCopyRefused { get; private set; } = "";
+
+    private static unsafe bool SamePixels(Image a, Image b)
+    {
+        if (a.Width != b.Width || a.Height != b.Height || a.Width <= 0 || a.Format != b.Format || a.Data == null || b.Data == null) return false;
+        var bytes = a.Width * a.Height * 4;
+        return new ReadOnlySpan<byte>(a.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(b.Data, bytes));
+    }
+
+    /// <summary>The window as just drawn becomes the kept copy, with every piece the frame recorded.</summary>
+    private void KeepWhole()
+    {
+        if (_still == null) return;
+        if (!_still.Fit(_width, _height))
+        {
+            _region.ForgetKept();
+            _keptValid = false;
+            return;
+        }
+        _still.Take(0, 0, _width, _height);
+        _region.KeepAll();
+        _keptValid = true;
+    }
+
+    /// <summary>
+    /// Redraws the changed boxes over the kept copy: the copy made to hold what is drawn before the first changed
+    /// piece, then in each box the copy put back and only that piece and those after it drawn. False (nothing drawn)
+    /// where the copy would have to be drawn anew over most of the window: the frame is then drawn as without one.
+    /// </summary>
+    private bool RedrawOverKept(Platform.Scene scene)
+    {
+        var boxes = _region.Boxes;
+        var first = _region.FirstChanged;
+        if (_region.FindStillChanges(first, _width, _height)) return false;
+        PartialFrames++;
+        KeptFrames++;
+        var still = _region.StillBoxes;
+        if (still.Count > 0)
+        {
+            // Only what lies before the first change is drawn into the copy: what covers it there is not in it.
+            FindClips(first);
+            FindStacks(first);
+            _drawTo = first;
+            foreach (var b in still) DrawClipped(scene, b);
+            _drawTo = int.MaxValue;
+            foreach (var b in still) _still!.Take((int)b.X, (int)b.Y, (int)b.Width, (int)b.Height);
+            FindClips();
+            FindStacks();
+        }
+        _drawFrom = first;
+        foreach (var b in still) DrawClipped(scene, b);
+        foreach (var b in boxes)
+        {
+            _still!.Restore((int)b.X, (int)b.Y, (int)b.Width, (int)b.Height);
+            DrawClipped(scene, b);
+        }
+        _drawFrom = 0;
+        return true;
+    }
+
+    /// <summary>Draws the scene, as far as this pass draws it, clipped to one box, and notes the box as redrawn.</summary>
+    private void DrawClipped(Platform.Scene scene, DirtyRegion.Box b)
+    {
+        var region = new Rectangle(b.X, b.Y, b.Width, b.Height);
+        if (_drawTo == int.MaxValue) _redrawn.Add(region);
+        _scissor = region;
+        Scissor(region);
+        DrawWhole(scene);
+        Raylib.EndScissorMode();
+        _scissor = null;
+    }
+}

@@ -1,0 +1,172 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Klondike.Desktop;
+
+/// <summary>
+/// A copy of the window's pixels kept beside it, put back into the window a box at a time without drawing: what
+/// lies under a dragged run is restored from it instead of being drawn again. Copies go through the GL's framebuffer
+/// blit, with the picture stored upside down and each copy turned over, in the window's own pixel layout: the
+/// software GL then copies memory row by row (a twentieth of drawing the same pixels); any other GL is as exact, a
+/// copy on the graphics card. Where the GL lacks what it needs, nothing is kept and frames are drawn as before.
+/// </summary>
+internal sealed unsafe class StillCopy : IDisposable
+{
+    private const uint Texture2D = 0x0DE1;
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const uint Framebuffer = 0x8D40;
+    private const uint ColorAttachment0 = 0x8CE0;
+    private const uint FramebufferComplete = 0x8CD5;
+    private const uint ColorBufferBit = 0x4000;
+    private const uint Nearest = 0x2600;
+
+    private readonly delegate* unmanaged<int, uint*, void> _genTextures;
+    private readonly delegate* unmanaged<int, uint*, void> _deleteTextures;
+    private readonly delegate* unmanaged<uint, uint, void> _bindTexture;
+    private readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> _texImage2D;
+    private readonly delegate* unmanaged<uint, uint, int, void> _texParameteri;
+    private readonly delegate* unmanaged<int, uint*, void> _genFramebuffers;
+    private readonly delegate* unmanaged<int, uint*, void> _deleteFramebuffers;
+    private readonly delegate* unmanaged<uint, uint, void> _bindFramebuffer;
+    private readonly delegate* unmanaged<uint, uint, uint, uint, int, void> _framebufferTexture2D;
+    private readonly delegate* unmanaged<uint, uint> _checkFramebufferStatus;
+    private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _blitFramebuffer;
+
+    private uint _texture;
+    private uint _framebuffer;
+
+    /// <summary>The size the copy was made for; a window of another size makes it anew.</summary>
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    private StillCopy(Func<string, nint> proc)
+    {
+        _genTextures = (delegate* unmanaged<int, uint*, void>)proc("glGenTextures");
+        _deleteTextures = (delegate* unmanaged<int, uint*, void>)proc("glDeleteTextures");
+        _bindTexture = (delegate* unmanaged<uint, uint, void>)proc("glBindTexture");
+        _texImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)proc("glTexImage2D");
+        _texParameteri = (delegate* unmanaged<uint, uint, int, void>)proc("glTexParameteri");
+        _genFramebuffers = (delegate* unmanaged<int, uint*, void>)proc("glGenFramebuffers");
+        _deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)proc("glDeleteFramebuffers");
+        _bindFramebuffer = (delegate* unmanaged<uint, uint, void>)proc("glBindFramebuffer");
+        _framebufferTexture2D = (delegate* unmanaged<uint, uint, uint, uint, int, void>)proc("glFramebufferTexture2D");
+        _checkFramebufferStatus = (delegate* unmanaged<uint, uint>)proc("glCheckFramebufferStatus");
+        _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)proc("glBlitFramebuffer");
+    }
+
+    /// <summary>The window's copy, or null (with why) where the GL in use cannot keep one. Needs the window's context current.</summary>
+    public static StillCopy? TryCreate(out string why)
+    {
+        why = "";
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGLX.so.0", out var gl) && !NativeLibrary.TryLoad("libGL.so.1", out gl))
+        {
+            why = "no GLX library";
+            return null;
+        }
+        if (!NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var getProc))
+        {
+            why = "the GLX library lacks glXGetProcAddressARB";
+            return null;
+        }
+        var missing = "";
+        nint Proc(string name)
+        {
+            var bytes = new byte[name.Length + 1];
+            System.Text.Encoding.ASCII.GetBytes(name, bytes);
+            nint found;
+            fixed (byte* n = bytes) found = ((delegate* unmanaged<byte*, nint>)getProc)(n);
+            if (found == 0 && missing.Length == 0) missing = name;
+            return found;
+        }
+        var copy = new StillCopy(Proc);
+        if (missing.Length > 0)
+        {
+            why = $"this GL has no {missing}";
+            return null;
+        }
+        return copy;
+    }
+
+    /// <summary>Makes the copy's picture for a window of this size (its pixels undefined until <see cref="Take"/>); false where the GL refuses it.</summary>
+    public bool Fit(int width, int height)
+    {
+        if (width == Width && height == Height && _framebuffer != 0) return true;
+        Release();
+        Rlgl.DrawRenderBatchActive();
+        uint texture;
+        _genTextures(1, &texture);
+        _bindTexture(Texture2D, texture);
+        // An unsized RGBA of blue-green-red bytes: the GL picks the layout the window's own pixels have, so a copy
+        // between them needs no conversion.
+        _texImage2D(Texture2D, 0, 0x1908, width, height, 0, 0x80E1, 0x1401, null);
+        _texParameteri(Texture2D, 0x2801, (int)Nearest);
+        _texParameteri(Texture2D, 0x2800, (int)Nearest);
+        _bindTexture(Texture2D, 0);
+        uint framebuffer;
+        _genFramebuffers(1, &framebuffer);
+        _bindFramebuffer(Framebuffer, framebuffer);
+        _framebufferTexture2D(Framebuffer, ColorAttachment0, Texture2D, texture, 0);
+        var complete = _checkFramebufferStatus(Framebuffer) == FramebufferComplete;
+        _bindFramebuffer(Framebuffer, 0);
+        _texture = texture;
+        _framebuffer = framebuffer;
+        Width = width;
+        Height = height;
+        if (!complete) Release();
+        return complete;
+    }
+
+    /// <summary>Copies a box of the window (pixels, y down) into the picture.</summary>
+    public void Take(int x, int y, int width, int height)
+    {
+        // The window's GL rows count from its foot; the picture keeps row y of the window as its own row y, so
+        // each copy turns the rows over, the same way both ways.
+        if (Begin(0, _framebuffer, width, height)) _blitFramebuffer(x, Height - y - height, x + width, Height - y, x, y + height, x + width, y, ColorBufferBit, Nearest);
+        End();
+    }
+
+    /// <summary>Puts a box of the picture back into the window.</summary>
+    public void Restore(int x, int y, int width, int height)
+    {
+        if (Begin(_framebuffer, 0, width, height)) _blitFramebuffer(x, y + height, x + width, y, x, Height - y - height, x + width, Height - y, ColorBufferBit, Nearest);
+        End();
+    }
+
+    private bool Begin(uint from, uint to, int width, int height)
+    {
+        if (_framebuffer == 0 || width <= 0 || height <= 0) return false;
+        // What is queued is drawn first; a clipped copy would not be a plain one.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        _bindFramebuffer(ReadFramebuffer, from);
+        _bindFramebuffer(DrawFramebuffer, to);
+        return true;
+    }
+
+    private void End() => _bindFramebuffer(Framebuffer, 0);
+
+    private void Release()
+    {
+        if (_framebuffer != 0)
+        {
+            var framebuffer = _framebuffer;
+            _deleteFramebuffers(1, &framebuffer);
+        }
+        if (_texture != 0)
+        {
+            var texture = _texture;
+            _deleteTextures(1, &texture);
+        }
+        _framebuffer = 0;
+        _texture = 0;
+        Width = 0;
+        Height = 0;
+    }
+
+    public void Dispose()
+    {
+        if (Raylib.IsWindowReady()) Release();
+    }
+}
