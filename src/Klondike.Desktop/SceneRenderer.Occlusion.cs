@@ -20,6 +20,13 @@ public sealed partial class SceneRenderer
 
         /// <summary>Its place in the frame's draw order, as the region records it.</summary>
         public int Order;
+
+        /// <summary>The object drawn and the fingerprint of its look, as the region records them.</summary>
+        public object Key;
+        public int Look;
+
+        /// <summary>Whether it lies on whole pixels and is a whole number of pixels in size.</summary>
+        public bool WholePixels;
     }
 
     private readonly List<Piece> _pieces = new();
@@ -33,7 +40,7 @@ public sealed partial class SceneRenderer
     /// Notes a picture as the frame's record sees it: where it lies and whether it hides what lies under it (a card
     /// upright, unfaded, not turning (its corners are narrowed then) and not clipped by a mask).
     /// </summary>
-    private void RecordPiece(Rectangle rect, SpriteKind kind, Color tint, float rotation, bool turning)
+    private void RecordPiece(Rectangle rect, SpriteKind kind, Color tint, float rotation, bool turning, object key, int look)
     {
         var card = kind is SpriteKind.Face or SpriteKind.Back;
         _pieces.Add(new Piece
@@ -43,6 +50,9 @@ public sealed partial class SceneRenderer
             Clippable = card && rotation == 0f,
             Clip = rect,
             Order = _order - 1,
+            Key = key,
+            Look = look,
+            WholePixels = rect.X == MathF.Floor(rect.X) && rect.Y == MathF.Floor(rect.Y) && rect.Width == MathF.Floor(rect.Width) && rect.Height == MathF.Floor(rect.Height),
         });
     }
 

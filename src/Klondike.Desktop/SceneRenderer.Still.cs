@@ -97,6 +97,8 @@ public sealed partial class SceneRenderer
         _still.Take(0, 0, _width, _height);
         _region.KeepAll();
         _keptValid = true;
+        // A frame drawn whole may have painted the pictures anew (another face style).
+        _runValid = false;
     }
 
     /// <summary>
@@ -118,28 +120,36 @@ public sealed partial class SceneRenderer
             FindClips(first);
             FindStacks(first);
             _drawTo = first;
-            foreach (var b in still) DrawClipped(scene, b);
+            foreach (var b in still) DrawClipped(scene, b, present: false);
             _drawTo = int.MaxValue;
             foreach (var b in still) _still!.Take((int)b.X, (int)b.Y, (int)b.Width, (int)b.Height);
             FindClips();
             FindStacks();
         }
+        // A carried pile of cards at the end of the draw order, kept as it was drawn, is copied rather than drawn.
+        var run = FindRun(first);
+        var held = run >= 0 && RunHeld(run, out _, out _);
         _drawFrom = first;
-        foreach (var b in still) DrawClipped(scene, b);
+        if (held) _drawTo = _pieces[run].Order;
+        foreach (var b in still) DrawClipped(scene, b, present: true);
         foreach (var b in boxes)
         {
             _still!.Restore((int)b.X, (int)b.Y, (int)b.Width, (int)b.Height);
-            DrawClipped(scene, b);
+            DrawClipped(scene, b, present: true);
         }
+        _drawTo = int.MaxValue;
+        if (held) PutRun(scene, run);
+        else if (run >= 0) TakeRun(scene, run);
+        else _runValid = false;
         _drawFrom = 0;
         return true;
     }
 
-    /// <summary>Draws the scene, as far as this pass draws it, clipped to one box, and notes the box as redrawn.</summary>
-    private void DrawClipped(Platform.Scene scene, DirtyRegion.Box b)
+    /// <summary>Draws the scene, as far as this pass draws it, clipped to one box, and notes the box as one to put on screen.</summary>
+    private void DrawClipped(Platform.Scene scene, DirtyRegion.Box b, bool present)
     {
         var region = new Rectangle(b.X, b.Y, b.Width, b.Height);
-        if (_drawTo == int.MaxValue) _redrawn.Add(region);
+        if (present) _redrawn.Add(region);
         _scissor = region;
         Scissor(region);
         DrawWhole(scene);

@@ -307,6 +307,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _redrawnWhole = false;
         if (_region.Boxes.Count > 0 && _keptValid && RedrawOverKept(scene)) return;
         RedrawChanged(scene);
+        _runValid = false;
         // The first frame that changed after the copy was lost (or outgrew it) makes it anew.
         if (_region.Boxes.Count > 0) KeepWhole();
     }
@@ -322,6 +323,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _recording = true;
         DrawWhole(scene);
         _recording = false;
+        _recordedCount = _order;
         FindClips();
         FindStacks();
         _clipsReady = true;
@@ -510,8 +512,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (_recording)
         {
             var fill = sprite.Kind == SpriteKind.Button ? Pack(ButtonFill(obj)) : 0;
-            _region.Add(obj, 0, box, HashCode.Combine(RuntimeHelpers.GetHashCode(sprite), Pack(tint), obj.LocalRotation, fill, alpha));
-            RecordPiece(rect, sprite.Kind, tint, obj.LocalRotation, obj.DrawnTurn < 1f);
+            var look = HashCode.Combine(RuntimeHelpers.GetHashCode(sprite), Pack(tint), obj.LocalRotation, fill, alpha);
+            _region.Add(obj, 0, box, look);
+            RecordPiece(rect, sprite.Kind, tint, obj.LocalRotation, obj.DrawnTurn < 1f, obj, look);
             return;
         }
         var (visible, hidden) = VisiblePart(rect);
@@ -855,6 +858,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         UnloadCachedFrame();
         _still?.Dispose();
         _still = null;
+        _runPicture?.Dispose();
+        _runPicture = null;
         _particleArt.Dispose();
     }
 }

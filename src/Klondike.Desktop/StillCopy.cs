@@ -35,6 +35,8 @@ internal sealed unsafe class StillCopy : IDisposable
 
     private uint _texture;
     private uint _framebuffer;
+    private System.Numerics.Matrix4x4 _projection;
+    private System.Numerics.Matrix4x4 _modelview;
 
     /// <summary>The size the copy was made for; a window of another size makes it anew.</summary>
     public int Width { get; private set; }
@@ -89,7 +91,7 @@ internal sealed unsafe class StillCopy : IDisposable
         return copy;
     }
 
-    /// <summary>Makes the copy's picture for a window of this size (its pixels undefined until <see cref="Take"/>); false where the GL refuses it.</summary>
+    /// <summary>Makes the copy's picture of this size (its pixels undefined until taken); false where the GL refuses it.</summary>
     public bool Fit(int width, int height)
     {
         if (width == Width && height == Height && _framebuffer != 0) return true;
@@ -118,20 +120,62 @@ internal sealed unsafe class StillCopy : IDisposable
         return complete;
     }
 
-    /// <summary>Copies a box of the window (pixels, y down) into the picture.</summary>
-    public void Take(int x, int y, int width, int height)
+    /// <summary>Copies a box of the window (pixels, y down) into the picture, at the same place.</summary>
+    public void Take(int x, int y, int width, int height) => Take(x, y, width, height, Height, x, y);
+
+    /// <summary>Puts a box of the picture back into the window, at the same place.</summary>
+    public void Restore(int x, int y, int width, int height) => Put(x, y, width, height, Height, x, y);
+
+    /// <summary>Copies a box of a window <paramref name="windowHeight"/> pixels tall into the picture at (<paramref name="intoX"/>, <paramref name="intoY"/>).</summary>
+    public void Take(int x, int y, int width, int height, int windowHeight, int intoX, int intoY)
     {
-        // The window's GL rows count from its foot; the picture keeps row y of the window as its own row y, so
+        // The window's GL rows count from its foot; the picture keeps the window's rows in the window's order, so
         // each copy turns the rows over, the same way both ways.
-        if (Begin(0, _framebuffer, width, height)) _blitFramebuffer(x, Height - y - height, x + width, Height - y, x, y + height, x + width, y, ColorBufferBit, Nearest);
+        if (Begin(0, _framebuffer, width, height))
+            _blitFramebuffer(x, windowHeight - y - height, x + width, windowHeight - y, intoX, intoY + height, intoX + width, intoY, ColorBufferBit, Nearest);
         End();
     }
 
-    /// <summary>Puts a box of the picture back into the window.</summary>
-    public void Restore(int x, int y, int width, int height)
+    /// <summary>Puts the picture's box at (<paramref name="fromX"/>, <paramref name="fromY"/>) into a window <paramref name="windowHeight"/> pixels tall at (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    public void Put(int fromX, int fromY, int width, int height, int windowHeight, int x, int y)
     {
-        if (Begin(_framebuffer, 0, width, height)) _blitFramebuffer(x, y + height, x + width, y, x, Height - y - height, x + width, Height - y, ColorBufferBit, Nearest);
+        if (Begin(_framebuffer, 0, width, height))
+            _blitFramebuffer(fromX, fromY + height, fromX + width, fromY, x, windowHeight - y - height, x + width, windowHeight - y, ColorBufferBit, Nearest);
         End();
+    }
+
+    /// <summary>
+    /// Makes the picture the target of the drawing that follows, cleared to nothing: drawn as the window is, a
+    /// window pixel (<paramref name="x"/>, <paramref name="y"/>) lands on the picture's first, and rows are stored in
+    /// the window's order, as a copy from the window stores them.
+    /// </summary>
+    public void BeginDrawingInto(float x, float y)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _bindFramebuffer(Framebuffer, _framebuffer);
+        Rlgl.Viewport(0, 0, Width, Height);
+        // Set and put back whole: the library's matrix stack is one for both matrices.
+        _projection = Rlgl.GetMatrixProjection();
+        _modelview = Rlgl.GetMatrixModelview();
+        // Upside down for the GL: the window's top row is the picture's first.
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, Width, 0, Height, 0, 1));
+        Rlgl.SetMatrixModelView(Raymath.MatrixTranslate(-x, -y, 0));
+        // Turned over, every quad's corners run the other way round.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableScissorTest();
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>Back to drawing into the window, of the given size.</summary>
+    public void EndDrawingInto(int windowWidth, int windowHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _bindFramebuffer(Framebuffer, 0);
+        Rlgl.SetMatrixProjection(_projection);
+        Rlgl.SetMatrixModelView(_modelview);
+        Rlgl.Viewport(0, 0, windowWidth, windowHeight);
+        Rlgl.EnableBackfaceCulling();
     }
 
     private bool Begin(uint from, uint to, int width, int height)
