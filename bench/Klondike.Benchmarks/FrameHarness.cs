@@ -45,7 +45,7 @@ public static class FrameHarness
             + $"against {quiet * 1000:0.000} ms CPU ({quietWall * 1000:0.000} ms wall) with the line off; ratio {solving / quiet:0.00}; {searches} searches finished meanwhile");
         Console.WriteLine($"at rest: {rest * 100:0.00} % of a core over {restSeconds:0} s (goal < 2 %)");
         Console.WriteLine($"at rest with the game clock running (a redraw each second): {restTicking * 100:0.00} % of a core");
-        Console.WriteLine($"back buffer kept after a swap (frames redraw only what changed): {renderer.PartialRedraw}; frames drawn whole {renderer.FullFrames}, partly {renderer.PartialFrames}, not at all (nothing changed) {renderer.UnchangedFrames}");
+        Console.WriteLine($"back buffer kept after a swap (frames redraw only what changed): {renderer.PartialRedraw}; frames drawn whole {renderer.FullFrames}, partly {renderer.PartialFrames} ({renderer.KeptFrames} of them over the kept copy of the still table, {renderer.RunCopies} with the carried run copied rather than drawn), not at all (nothing changed) {renderer.UnchangedFrames}");
         return 0;
     }
 
@@ -114,7 +114,8 @@ public static class FrameHarness
     private static void DragFrame(SceneRenderer renderer, Klondike.Platform.Scene scene, Vector2 grab, int f)
     {
         var angle = f * 0.05f;
-        scene.Pointer.Move(grab + new Vector2(MathF.Cos(angle) * 200 - 200, MathF.Sin(angle) * 120 - 100));
+        // A pointer moves by whole pixels (the canvas is the window's pixels here).
+        scene.Pointer.Move(grab + new Vector2(MathF.Round(MathF.Cos(angle) * 200 - 200), MathF.Round(MathF.Sin(angle) * 120 - 100)));
         scene.Tick(1f / 60);
         Raylib.BeginDrawing();
         renderer.Draw(scene);

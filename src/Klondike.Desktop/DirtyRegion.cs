@@ -63,7 +63,7 @@ public sealed class DirtyRegion
     /// What one more box costs beyond its pixels, in pixels: each box is one more walk of the scene and one more
     /// round of draws, about what filling a small card's area costs.
     /// </summary>
-    public float PerBoxCost { get; set; } = 8_000;
+    public float PerBoxCost { get; init; } = 8_000;
 
     /// <summary>A region covering more than this share of the window is drawn whole instead.</summary>
     public float WholeShare { get; init; } = 0.6f;

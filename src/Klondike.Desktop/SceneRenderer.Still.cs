@@ -120,9 +120,13 @@ public sealed partial class SceneRenderer
             FindClips(first);
             FindStacks(first);
             _drawTo = first;
-            foreach (var b in still) DrawClipped(scene, b, present: false);
+            for (var i = 0; i < still.Count; i++) DrawClipped(scene, still[i], present: false);
             _drawTo = int.MaxValue;
-            foreach (var b in still) _still!.Take((int)b.X, (int)b.Y, (int)b.Width, (int)b.Height);
+            for (var i = 0; i < still.Count; i++)
+            {
+                var b = still[i];
+                _still!.Take((int)b.X, (int)b.Y, (int)b.Width, (int)b.Height);
+            }
             FindClips();
             FindStacks();
         }
@@ -131,9 +135,11 @@ public sealed partial class SceneRenderer
         var held = run >= 0 && RunHeld(run, out _, out _);
         _drawFrom = first;
         if (held) _drawTo = _pieces[run].Order;
-        foreach (var b in still) DrawClipped(scene, b, present: true);
-        foreach (var b in boxes)
+        // Indexed: a list behind its interface would be walked by an enumerator made on the heap every frame.
+        for (var i = 0; i < still.Count; i++) DrawClipped(scene, still[i], present: true);
+        for (var i = 0; i < boxes.Count; i++)
         {
+            var b = boxes[i];
             _still!.Restore((int)b.X, (int)b.Y, (int)b.Width, (int)b.Height);
             DrawClipped(scene, b, present: true);
         }

@@ -830,23 +830,25 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             return;
         }
         if (skipped) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        // Each quad's corners are given the other way round: the screen's y runs down, so the mesh's corners turn
+        // the other way on it, and a quad turned away would be culled. Drawn so, the stars join the batch of what
+        // is drawn round them instead of emptying it twice.
         Rlgl.SetTexture(texture.Value.Id);
         Rlgl.Begin(DrawMode.Quads);
-        for (var i = 0; i < vertices.Length; i++)
+        for (var q = 0; q + 3 < vertices.Length; q += 4)
         {
-            var v = vertices[i];
-            var at = ToScreen(tf.Apply(o + new Vector2(v.Position.X, v.Position.Y)));
-            Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, (byte)Math.Clamp(v.Color.A * alpha, 0, 255));
-            // The sheet is a render texture, stored upside down.
-            Rlgl.TexCoord2f(v.Uv0.X, 1f - v.Uv0.Y);
-            Rlgl.Vertex2f(at.X, at.Y);
+            for (var i = q + 3; i >= q; i--)
+            {
+                var v = vertices[i];
+                var at = ToScreen(tf.Apply(o + new Vector2(v.Position.X, v.Position.Y)));
+                Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, (byte)Math.Clamp(v.Color.A * alpha, 0, 255));
+                // The sheet is a render texture, stored upside down.
+                Rlgl.TexCoord2f(v.Uv0.X, 1f - v.Uv0.Y);
+                Rlgl.Vertex2f(at.X, at.Y);
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
     }
 
     public void Dispose()
