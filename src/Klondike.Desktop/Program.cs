@@ -179,6 +179,7 @@ if (table != null) window.Keep(preferences);
 preferences.Save();
 (preferences as IDisposable)?.Dispose();
 sounds.Dispose();
+log.Info($"Frames drawn: {renderer.FullFrames} whole, {renderer.PartialFrames} in part ({renderer.KeptFrames} over the kept copy of the still table, {renderer.RunCopies} with a carried run copied)");
 renderer.Dispose();
 art.Dispose();
 Raylib.CloseWindow();

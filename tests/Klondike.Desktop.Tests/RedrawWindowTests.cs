@@ -124,6 +124,13 @@ public sealed class RedrawWindowTests : IClassFixture<XServerFixture>, IDisposab
         // the pictures compared are what that copy showed.
         Assert.DoesNotContain("Each frame is put on screen whole", game.Log);
         Assert.Equal(0, game.Terminate());
+        if (mode == "partly")
+        {
+            // The drags went over the kept copy, the held run copied rather than drawn.
+            var counts = System.Text.RegularExpressions.Regex.Match(game.Log, @"\((\d+) over the kept copy of the still table, (\d+) with a carried run copied\)");
+            Assert.True(counts.Success, game.Log);
+            Assert.True(int.Parse(counts.Groups[1].Value) > 20 && int.Parse(counts.Groups[2].Value) > 5, counts.Value);
+        }
         return shots;
     }
 
