@@ -89,7 +89,7 @@ services.Clipboard = new DesktopClipboard();
 
 var assets = Path.Combine(AppContext.BaseDirectory, "assets");
 var art = new CardArt(Path.Combine(assets, "DejaVuSans.ttf"), Path.Combine(assets, "DejaVuSans-Bold.ttf"));
-var renderer = new SceneRenderer(art, Path.Combine(assets, "DejaVuSans-Bold.ttf"), scene.CanvasSize, log.Warning) { FillsWindow = table != null };
+var renderer = new SceneRenderer(art, Path.Combine(assets, "DejaVuSans-Bold.ttf"), scene.CanvasSize, log.Warning, log.Info) { FillsWindow = table != null, HoldStillCopy = true };
 renderer.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 // The table is laid out for the window's canvas: it fills the window at any size and aspect.
 table?.FitCanvas(renderer.Canvas);
@@ -121,8 +121,13 @@ frameLoop.Run(
     readInput: () =>
     {
         var changed = input.Read(scene, renderer);
-        // The player's first press or key opens the sounds; a pointer passing over the window does not.
-        if (changed && (scene.Pointer.PressCount > 0 || scene.Keyboard.HasPending)) sounds.Warm();
+        // The player's first press or key opens the sounds and lets the still table be kept in a copy of the
+        // window; a pointer passing over the window does not.
+        if (changed && (scene.Pointer.PressCount > 0 || scene.Keyboard.HasPending))
+        {
+            sounds.Warm();
+            renderer.HoldStillCopy = false;
+        }
         return changed;
     },
     resize: () =>

@@ -13,6 +13,7 @@ public sealed partial class SceneRenderer
 {
     private StillCopy? _still;
     private bool _keptValid;
+    private bool _takenOnce;
 
     // A frame draws the pieces whose place in draw order lies in [_drawFrom, _drawTo); the record counts them all.
     private int _order;
@@ -21,6 +22,12 @@ public sealed partial class SceneRenderer
 
     /// <summary>Frames that put the still table back from the kept copy and drew only what moved over it.</summary>
     public long KeptFrames { get; private set; }
+
+    /// <summary>
+    /// While set, no copy is taken and frames are drawn as without one: the game sets it until the player's first press
+    /// or key, so that a game left waiting at its start holds no copy of its window.
+    /// </summary>
+    public bool HoldStillCopy { get; set; }
 
     /// <summary>Whether frames restore the still table from a kept copy of the window.</summary>
     public bool KeepsStillTable => _still != null;
@@ -71,6 +78,8 @@ public sealed partial class SceneRenderer
             copy.Dispose();
             return;
         }
+        // Its memory is given back until the copy is first taken.
+        copy.Drop();
         _still = copy;
     }
 
@@ -87,7 +96,7 @@ public sealed partial class SceneRenderer
     /// <summary>The window as just drawn becomes the kept copy, with every piece the frame recorded.</summary>
     private void KeepWhole()
     {
-        if (_still == null) return;
+        if (_still == null || HoldStillCopy) return;
         if (!_still.Fit(_width, _height))
         {
             _region.ForgetKept();
@@ -95,6 +104,8 @@ public sealed partial class SceneRenderer
             return;
         }
         _still.Take(0, 0, _width, _height);
+        if (!_takenOnce) _info("The still table is copied: frames from now on draw only what moves over it");
+        _takenOnce = true;
         _region.KeepAll();
         _keptValid = true;
         // A frame drawn whole may have painted the pictures anew (another face style).

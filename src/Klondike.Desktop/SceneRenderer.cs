@@ -24,6 +24,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Vector2 _reference;
     private Vector2 _canvas;
     private readonly Action<string> _warn;
+    private readonly Action<string> _info;
     private readonly HashSet<Sprite> _unpainted = new();
     private int _faceVersion;
     private Rectangle? _scissor;
@@ -144,8 +145,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <param name="fontPath">The font of every text.</param>
     /// <param name="canvas">The scene's reference canvas, whose scale rule the window's canvas keeps.</param>
     /// <param name="warn">Where a picture that no painter knows is reported, once.</param>
-    public SceneRenderer(CardArt art, string fontPath, Vector2 canvas, Action<string>? warn = null)
+    /// <param name="info">Where a step worth a line in the log is said (the still table first copied).</param>
+    public SceneRenderer(CardArt art, string fontPath, Vector2 canvas, Action<string>? warn = null, Action<string>? info = null)
     {
+        _info = info ?? (_ => { });
         _art = art;
         _fontPath = fontPath;
         _reference = canvas;

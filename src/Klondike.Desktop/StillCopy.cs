@@ -191,6 +191,12 @@ internal sealed unsafe class StillCopy : IDisposable
 
     private void End() => _bindFramebuffer(Framebuffer, 0);
 
+    /// <summary>Gives the picture back until the next <see cref="Fit"/>.</summary>
+    public void Drop()
+    {
+        if (Raylib.IsWindowReady()) Release();
+    }
+
     private void Release()
     {
         if (_framebuffer != 0)
