@@ -150,6 +150,8 @@ frameLoop.Run(
     draw: () =>
     {
         renderer.FollowFaceStyle(scene);
+        // A press reaches the scene as the frame is stepped, after the input was read.
+        if (scene.Pointer.PressCount > 0) renderer.HoldStillCopy = false;
         Raylib.BeginDrawing();
         if (table == null) Raylib.ClearBackground(new Color(255, 0, 255, 255));
         renderer.Draw(scene);
@@ -167,7 +169,7 @@ frameLoop.Run(
             : "Every change redraws the whole window (KLONDIKE_FULL_REDRAW=1 asks for it)");
         if (renderer.PartialRedraw)
         {
-            log.Info(renderer.KeepsStillTable ? "The still table is kept in a copy of the window: a moving card is drawn over it, nothing under it again"
+            log.Info(renderer.KeepsStillTable ? "The still table is to be kept in a copy of the window from the player's first press, once a copy comes back exactly: a moving card is then drawn over it, nothing under it again"
                 : $"No copy of the window is kept ({(renderer.StillCopyRefused.Length > 0 ? renderer.StillCopyRefused : "KLONDIKE_NO_STILL_COPY=1 asks for it")}): what lies under a moving card is drawn again");
         }
         // What the start made and dropped (the stored game read, the scene built, the pictures painted) goes back

@@ -40,68 +40,73 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>
-    /// Sets up the kept copy where the window keeps its frames, once it is shown to come back exactly: a pattern
-    /// drawn, copied, painted over and put back must read as it was drawn. Off where KLONDIKE_NO_STILL_COPY=1.
+    /// Finds whether the window's copy can be kept where the window keeps its frames (off where
+    /// KLONDIKE_NO_STILL_COPY=1). Nothing is made yet: the copy is made, and shown to come back exactly, when it is
+    /// first taken.
     /// </summary>
     private void ChooseStillCopy()
     {
         _still?.Dispose();
         _still = null;
         _keptValid = false;
+        _stillChecked = false;
         if (!PartialRedraw || Environment.GetEnvironmentVariable("KLONDIKE_NO_STILL_COPY") == "1") return;
-        var copy = StillCopy.TryCreate(out var why);
-        if (copy == null || !copy.Fit(_width, _height))
-        {
-            StillCopyRefused = copy == null ? why : "the GL refused its picture";
-            copy?.Dispose();
-            return;
-        }
-        // Drawn in a frame that is never shown: the next frame is drawn whole.
-        Raylib.BeginDrawing();
-        Raylib.DrawRectangle(0, 0, _width, _height, new Color(20, 90, 60, 255));
-        Raylib.DrawRectangle(0, 0, _width / 3, _height / 4, new Color(200, 40, 30, 255));
-        Raylib.DrawRectangle(_width / 2, _height * 2 / 3, _width / 5, _height / 5, new Color(30, 60, 210, 255));
-        Rlgl.DrawRenderBatchActive();
-        var drawn = Raylib.LoadImageFromScreen();
-        copy.Take(0, 0, _width, _height);
-        Raylib.DrawRectangle(0, 0, _width, _height, Color.Black);
-        Rlgl.DrawRenderBatchActive();
-        copy.Restore(0, 0, _width, _height);
-        var back = Raylib.LoadImageFromScreen();
-        var same = SamePixels(drawn, back);
-        Raylib.UnloadImage(drawn);
-        Raylib.UnloadImage(back);
-        _forceFull = true;
-        if (!same)
-        {
-            StillCopyRefused = "a copy did not come back as it was drawn";
-            copy.Dispose();
-            return;
-        }
-        // Its memory is given back until the copy is first taken.
-        copy.Drop();
-        _still = copy;
+        _still = StillCopy.TryCreate(out var why);
+        if (_still == null) StillCopyRefused = why;
     }
+
+    private bool _stillChecked;
 
     /// <summary>Why the window's copy is not kept, when it is not.</summary>
     public string StillCopyRefused { get; private set; } = "";
 
-    private static unsafe bool SamePixels(Image a, Image b)
+    private const int CheckSide = 32;
+    private readonly byte[] _checkBefore = new byte[3 * CheckSide * CheckSide * 4];
+    private readonly byte[] _checkAfter = new byte[3 * CheckSide * CheckSide * 4];
+
+    /// <summary>
+    /// Whether the frame just drawn, copied, painted over in three places and put back reads there as it was drawn:
+    /// the felt's shading runs down the table, so a copy turned over, or with its colours in another order, reads
+    /// otherwise. The frame is as drawn afterwards when it does.
+    /// </summary>
+    private bool CopyComesBack(StillCopy copy)
     {
-        if (a.Width != b.Width || a.Height != b.Height || a.Width <= 0 || a.Format != b.Format || a.Data == null || b.Data == null) return false;
-        var bytes = a.Width * a.Height * 4;
-        return new ReadOnlySpan<byte>(a.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(b.Data, bytes));
+        Span<(int X, int Y)> at = [(_width / 8, _height / 8), (_width / 2 - CheckSide / 2, _height / 2 - CheckSide / 2), (_width * 7 / 8 - CheckSide, _height * 7 / 8 - CheckSide)];
+        var part = CheckSide * CheckSide * 4;
+        for (var i = 0; i < at.Length; i++) copy.Read(at[i].X, at[i].Y, CheckSide, CheckSide, _height, _checkBefore.AsSpan(i * part, part));
+        copy.Take(0, 0, _width, _height);
+        for (var i = 0; i < at.Length; i++) Raylib.DrawRectangle(at[i].X, at[i].Y, CheckSide, CheckSide, Color.Black);
+        copy.Restore(0, 0, _width, _height);
+        for (var i = 0; i < at.Length; i++) copy.Read(at[i].X, at[i].Y, CheckSide, CheckSide, _height, _checkAfter.AsSpan(i * part, part));
+        return _checkBefore.AsSpan().SequenceEqual(_checkAfter);
     }
 
     /// <summary>The window as just drawn becomes the kept copy, with every piece the frame recorded.</summary>
-    private void KeepWhole()
+    private void KeepWhole(Platform.Scene scene)
     {
-        if (_still == null || HoldStillCopy) return;
+        if (_still == null || HoldStillCopy || _width < 4 * CheckSide || _height < 4 * CheckSide) return;
         if (!_still.Fit(_width, _height))
         {
             _region.ForgetKept();
             _keptValid = false;
             return;
+        }
+        if (!_stillChecked)
+        {
+            _stillChecked = true;
+            if (!CopyComesBack(_still))
+            {
+                _warn("No copy of the window is kept (a copy did not come back as it was drawn): what lies under a moving card is drawn again");
+                StillCopyRefused = "a copy did not come back as it was drawn";
+                _still.Dispose();
+                _still = null;
+                _region.ForgetKept();
+                _keptValid = false;
+                // Painted over where it was checked: drawn again, and put on screen, whole.
+                DrawWhole(scene);
+                _redrawnWhole = true;
+                return;
+            }
         }
         _still.Take(0, 0, _width, _height);
         if (!_takenOnce) _info("The still table is copied: frames from now on draw only what moves over it");

@@ -304,7 +304,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             FullFrames++;
             DrawWhole(scene);
-            KeepWhole();
+            KeepWhole(scene);
             return;
         }
         _redrawnWhole = false;
@@ -312,7 +312,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         RedrawChanged(scene);
         _runValid = false;
         // The first frame that changed after the copy was lost (or outgrew it) makes it anew.
-        if (_region.Boxes.Count > 0) KeepWhole();
+        if (_region.Boxes.Count > 0) KeepWhole(scene);
     }
 
     /// <summary>Records what the frame draws and finds what changed; true when the window is to be drawn whole.</summary>

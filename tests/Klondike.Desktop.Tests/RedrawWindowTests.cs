@@ -116,7 +116,7 @@ public sealed class RedrawWindowTests : IClassFixture<XServerFixture>, IDisposab
         Assert.Contains(mode switch
         {
             "whole" => "Every change redraws the whole window",
-            "partly" => "The still table is kept in a copy of the window",
+            "partly" => "The still table is copied: frames from now on draw only what moves over it",
             "partly, drawing under what moves" => "No copy of the window is kept (KLONDIKE_NO_STILL_COPY=1",
             _ => "The table is kept as a picture",
         }, game.Log);
