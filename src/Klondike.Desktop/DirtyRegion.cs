@@ -65,6 +65,12 @@ public sealed class DirtyRegion
     /// </summary>
     public float PerBoxCost { get; init; } = 8_000;
 
+    /// <summary>
+    /// What a pixel of a box costs, against <see cref="PerBoxCost"/>: 1 where every pixel of a box is drawn, less
+    /// where most of a box is put back from a kept copy of the window rather than drawn.
+    /// </summary>
+    public float PixelWeight { get; set; } = 1f;
+
     /// <summary>A region covering more than this share of the window is drawn whole instead.</summary>
     public float WholeShare { get; init; } = 0.6f;
 
@@ -242,7 +248,7 @@ public sealed class DirtyRegion
             {
                 for (var j = i + 1; j < boxes.Count; j++)
                 {
-                    var cost = Area(Box.Union(boxes[i], boxes[j])) - Area(boxes[i]) - Area(boxes[j]) - PerBoxCost;
+                    var cost = PixelWeight * (Area(Box.Union(boxes[i], boxes[j])) - Area(boxes[i]) - Area(boxes[j])) - PerBoxCost;
                     if (cost < extra) (a, b, extra) = (i, j, cost);
                 }
             }

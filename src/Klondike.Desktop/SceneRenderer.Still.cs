@@ -15,6 +15,10 @@ public sealed partial class SceneRenderer
     private bool _keptValid;
     private bool _takenOnce;
 
+    // A pixel put back from the copy costs about a twentieth of one drawn, but what moves in it is drawn all the
+    // same: a fifth, measured on the drag (a tenth less of a core than weighing every pixel as drawn).
+    private const float KeptPixelWeight = 0.2f;
+
     // A frame draws the pieces whose place in draw order lies in [_drawFrom, _drawTo); the record counts them all.
     private int _order;
     private int _drawFrom;

@@ -327,6 +327,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         DrawWhole(scene);
         _recording = false;
         _recordedCount = _order;
+        // Over the kept copy a box's pixels are mostly put back, not drawn: fewer, larger boxes cost less.
+        _region.PixelWeight = _keptValid ? KeptPixelWeight : 1f;
         FindClips();
         FindStacks();
         _clipsReady = true;

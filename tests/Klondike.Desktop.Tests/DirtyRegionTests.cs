@@ -161,6 +161,18 @@ public class DirtyRegionTests
         Assert.False(region.Finish(Width, Height));
         Assert.Equal([new Box(100, 100, 120, 600), new Box(150, 300, 300, 80)], region.Boxes.OrderBy(b => b.X));
 
+        // Over a kept copy a box's pixels are mostly put back, not drawn: stars close beside the run join its box.
+        var kept = new DirtyRegion { Margin = 0 };
+        foreach (var weight in new[] { 1f, 0.2f })
+        {
+            kept.PixelWeight = weight;
+            kept.Begin();
+            kept.Add(run, 0, new Box(100, 100, 120, 600), weight == 1f ? 1 : 2);
+            kept.Add(stars, 0, new Box(150, 300, 150, 80), weight == 1f ? 1 : 2);
+            Assert.False(kept.Finish(Width, Height));
+            Assert.Equal(weight == 1f ? 2 : 1, kept.Boxes.Count);
+        }
+
         // A card moved a few pixels: its old and new places are one box.
         region.Begin();
         region.Add(run, 0, new Box(104, 102, 120, 600), 1);
