@@ -33,7 +33,7 @@ public sealed partial class SceneRenderer
     /// </summary>
     public bool HoldStillCopy { get; set; }
 
-    /// <summary>Whether frames restore the still table from a kept copy of the window.</summary>
+    /// <summary>Whether the still table is kept in a copy of the window (from its first taking on, once it comes back exactly).</summary>
     public bool KeepsStillTable => _still != null;
 
     /// <summary>Counts the piece met now in draw order; true when this pass does not draw it.</summary>
