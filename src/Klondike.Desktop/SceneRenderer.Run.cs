@@ -39,9 +39,9 @@ public sealed partial class SceneRenderer
     private static bool Liftable(in Piece p) => p.Opaque && p.WholePixels;
 
     /// <summary>Whether the kept picture shows the pile from <paramref name="start"/> on as it is now, moved by whole pixels.</summary>
-    private bool RunHeld(int start, out int dx, out int dy)
+    private bool RunHeld(int start)
     {
-        dx = dy = 0;
+        var (dx, dy) = (0, 0);
         var pieces = CollectionsMarshal.AsSpan(_pieces)[start..];
         if (!_runValid || pieces.Length != _runHeld.Count) return false;
         for (var k = 0; k < pieces.Length; k++)

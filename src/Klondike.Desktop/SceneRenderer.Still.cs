@@ -152,7 +152,7 @@ public sealed partial class SceneRenderer
         }
         // A carried pile of cards at the end of the draw order, kept as it was drawn, is copied rather than drawn.
         var run = FindRun(first);
-        var held = run >= 0 && RunHeld(run, out _, out _);
+        var held = run >= 0 && RunHeld(run);
         _drawFrom = first;
         if (held) _drawTo = _pieces[run].Order;
         // Indexed: a list behind its interface would be walked by an enumerator made on the heap every frame.

@@ -63,12 +63,7 @@ internal sealed unsafe class StillCopy : IDisposable
     /// <summary>The window's copy, or null (with why) where the GL in use cannot keep one. Needs the window's context current.</summary>
     public static StillCopy? TryCreate(out string why)
     {
-        why = "";
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGLX.so.0", out var gl) && !NativeLibrary.TryLoad("libGL.so.1", out gl))
-        {
-            why = "no GLX library";
-            return null;
-        }
+        if (!GlxLibrary.TryOpen(out var gl, out why)) return null;
         if (!NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var getProc))
         {
             why = "the GLX library lacks glXGetProcAddressARB";
@@ -77,10 +72,7 @@ internal sealed unsafe class StillCopy : IDisposable
         var missing = "";
         nint Proc(string name)
         {
-            var bytes = new byte[name.Length + 1];
-            System.Text.Encoding.ASCII.GetBytes(name, bytes);
-            nint found;
-            fixed (byte* n = bytes) found = ((delegate* unmanaged<byte*, nint>)getProc)(n);
+            var found = GlxLibrary.Proc(getProc, name);
             if (found == 0 && missing.Length == 0) missing = name;
             return found;
         }
@@ -199,12 +191,6 @@ internal sealed unsafe class StillCopy : IDisposable
         Rlgl.DrawRenderBatchActive();
         _bindFramebuffer(ReadFramebuffer, 0);
         fixed (byte* p = into) _readPixels(x, windowHeight - y - height, width, height, 0x1908, 0x1401, p);
-    }
-
-    /// <summary>Gives the picture back until the next <see cref="Fit"/>.</summary>
-    public void Drop()
-    {
-        if (Raylib.IsWindowReady()) Release();
     }
 
     private void Release()

@@ -25,18 +25,7 @@ internal sealed unsafe class SubBufferPresent
     /// <summary>The window's partial present, or null (with why) where the GL in use has none. Needs the window's context current.</summary>
     public static SubBufferPresent? TryCreate(out string why)
     {
-        why = "";
-        if (!OperatingSystem.IsLinux())
-        {
-            why = "not an X11 GL";
-            return null;
-        }
-        // The window library has loaded the GLX dispatcher already; the older libGL would map one more library.
-        if (!NativeLibrary.TryLoad("libGLX.so.0", out var gl) && !NativeLibrary.TryLoad("libGL.so.1", out gl))
-        {
-            why = "no GLX library";
-            return null;
-        }
+        if (!GlxLibrary.TryOpen(out var gl, out why)) return null;
         if (!NativeLibrary.TryGetExport(gl, "glXGetCurrentDisplay", out var getDisplay)
             || !NativeLibrary.TryGetExport(gl, "glXGetCurrentDrawable", out var getDrawable)
             || !NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out var queryExtensions)
@@ -60,9 +49,7 @@ internal sealed unsafe class SubBufferPresent
             why = "this GL has no copy of a part of the window";
             return null;
         }
-        var name = "glXCopySubBufferMESA"u8;
-        nint copy;
-        fixed (byte* n = name) copy = ((delegate* unmanaged<byte*, nint>)getProc)(n);
+        var copy = GlxLibrary.Proc(getProc, "glXCopySubBufferMESA");
         if (copy == 0)
         {
             why = "this GL has no copy of a part of the window";
