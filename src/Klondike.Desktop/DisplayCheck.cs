@@ -16,13 +16,15 @@ public static partial class DisplayCheck
     /// </summary>
     public static bool TryOpenWindow(out string problem, Action? whileOpening = null)
     {
+        Scale = 1;
+        ScaleProblem = null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
             problem = "DISPLAY is not set";
             return false;
         }
-        if (!CanReach(display))
+        if (!CanReach(display, out var resources))
         {
             problem = $"the display {display} cannot be reached";
             return false;
@@ -31,7 +33,9 @@ public static partial class DisplayCheck
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // The display is there: what needs no window may start now, on another thread, while the window opens.
         whileOpening?.Invoke();
-        Raylib.InitWindow(1280, 800, "Klondike");
+        Scale = DesktopScale.FromResources(resources, out var scaleProblem);
+        ScaleProblem = scaleProblem;
+        Raylib.InitWindow(DesktopScale.Scaled(PlainWidth, Scale), DesktopScale.Scaled(PlainHeight, Scale), "Klondike");
         if (Raylib.IsWindowReady())
         {
             problem = "";
@@ -41,13 +45,29 @@ public static partial class DisplayCheck
         return false;
     }
 
-    /// <summary>Whether an X connection to the display opens; without the X library at hand the window library is trusted.</summary>
-    private static bool CanReach(string display)
+    /// <summary>The window's size on a desktop of a scale of one.</summary>
+    public const int PlainWidth = 1280;
+    public const int PlainHeight = 800;
+
+    /// <summary>The desktop's scale the window was opened at (see <see cref="DesktopScale"/>).</summary>
+    public static float Scale { get; private set; } = 1;
+
+    /// <summary>What was wrong with the scale the desktop gave, when it could not be believed.</summary>
+    public static string? ScaleProblem { get; private set; }
+
+    /// <summary>
+    /// Whether an X connection to the display opens, with the desktop's resources read on it (what the desktop
+    /// says of its scale); without the X library at hand the window library is trusted.
+    /// </summary>
+    private static bool CanReach(string display, out string? resources)
     {
+        resources = null;
         try
         {
             var connection = XOpenDisplay(display);
             if (connection == IntPtr.Zero) return false;
+            // The string belongs to the connection: copied before it closes.
+            resources = Marshal.PtrToStringUTF8(XResourceManagerString(connection));
             XCloseDisplay(connection);
             return true;
         }
@@ -56,6 +76,9 @@ public static partial class DisplayCheck
             return true;
         }
     }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XResourceManagerString(IntPtr display);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string name);

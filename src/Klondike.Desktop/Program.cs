@@ -83,7 +83,14 @@ if (alreadyRunning)
 // Made on another thread while the window opened.
 var (preferences, services, table, scene) = preparing is { } prepared ? prepared.GetAwaiter().GetResult() : PrepareGame();
 
-Raylib.SetWindowMinSize(640, 400);
+if (DisplayCheck.ScaleProblem is { } scaleProblem) log.Warning($"The desktop's scale is taken as 1: {scaleProblem}");
+else if (DisplayCheck.Scale != 1)
+    log.Info($"The desktop is scaled by {DisplayCheck.Scale:0.##}: the window opens at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} and all in it is drawn at that size");
+// On a scaled desktop the smallest window is as much larger, but never past the screen.
+var screen = Raylib.GetCurrentMonitor();
+Raylib.SetWindowMinSize(
+    Math.Min(DesktopScale.Scaled(WindowPlacement.MinWidth, DisplayCheck.Scale), Math.Max(WindowPlacement.MinWidth, Raylib.GetMonitorWidth(screen))),
+    Math.Min(DesktopScale.Scaled(WindowPlacement.MinHeight, DisplayCheck.Scale), Math.Max(WindowPlacement.MinHeight, Raylib.GetMonitorHeight(screen))));
 Raylib.SetExitKey(KeyboardKey.Null);
 services.Clipboard = new DesktopClipboard();
 

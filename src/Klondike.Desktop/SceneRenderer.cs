@@ -126,18 +126,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private static readonly (float X, float Y)[] ProbePlaces = [(0.5f, 0.5f), (0.1f, 0.1f), (0.9f, 0.9f)];
 
     /// <summary>Whether the back buffer holds, at each probed place, the colour expected there.</summary>
-    private static bool BufferHolds(Func<int, Color> expected)
+    private bool BufferHolds(Func<int, Color> expected)
     {
-        var image = Raylib.LoadImageFromScreen();
-        var ok = image.Width > 0 && image.Height > 0;
+        var ok = true;
         for (var i = 0; ok && i < ProbePlaces.Length; i++)
         {
             var (fx, fy) = ProbePlaces[i];
-            var c = Raylib.GetImageColor(image, (int)(image.Width * fx), (int)(image.Height * fy));
+            if (!ScreenPixel.TryRead((int)(_width * fx), (int)(_height * fy), _height, out var c)) return false;
             var want = expected(i);
             ok &= Math.Abs(c.R - want.R) < 6 && Math.Abs(c.G - want.G) < 6 && Math.Abs(c.B - want.B) < 6;
         }
-        Raylib.UnloadImage(image);
         return ok;
     }
 

@@ -14,10 +14,23 @@ public sealed class WindowKeeper
 
     public WindowKeeper() => _windowed = Now(false);
 
-    /// <summary>Puts the window where it was last time, on a monitor there is now.</summary>
+    /// <summary>
+    /// Puts the window where it was last time, on a monitor there is now; at the first start, keeps it on the
+    /// monitor (a scaled desktop opens it larger than a small screen may hold).
+    /// </summary>
     public void Restore(IPreferences store, CheckedPreferences stored, DebugLog log)
     {
-        if (WindowPlacement.Read(store, stored) is not { } kept) return;
+        if (WindowPlacement.Read(store, stored) is not { } kept)
+        {
+            var opened = Now(false);
+            var fitted = opened.ClampTo(Monitors());
+            if (fitted == opened) return;
+            log.Info($"The window is made {fitted.Width}x{fitted.Height} to lie on its monitor");
+            Raylib.SetWindowSize(fitted.Width, fitted.Height);
+            Raylib.SetWindowPosition(fitted.X, fitted.Y);
+            _windowed = fitted;
+            return;
+        }
         var placed = kept.ClampTo(Monitors());
         if (placed != kept) log.Info($"The window's kept place {kept.Width}x{kept.Height} at {kept.X},{kept.Y} is moved onto a monitor: {placed.Width}x{placed.Height} at {placed.X},{placed.Y}");
         Raylib.SetWindowSize(placed.Width, placed.Height);

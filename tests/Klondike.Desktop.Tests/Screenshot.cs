@@ -19,8 +19,15 @@ public sealed class Screenshot
     {
         var rgb = Tool.RunBytes(display, "import", "-window", "root", "-depth", "8", "rgb:-");
         if (savePng != null) Tool.Run(display, "import", "-window", "root", savePng);
-        return new Screenshot(rgb, 1600, rgb.Length / 3 / 1600);
+        var width = ScreenWidth(display);
+        return new Screenshot(rgb, width, rgb.Length / 3 / width);
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> ScreenWidths = new();
+
+    /// <summary>The width of the display's screen, asked once.</summary>
+    private static int ScreenWidth(string display) => ScreenWidths.GetOrAdd(display, d =>
+        int.Parse(Tool.Run(d, "xdotool", "getdisplaygeometry").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture));
 
     public (int R, int G, int B) At(int x, int y)
     {

@@ -7,14 +7,19 @@ public sealed class XServer : IDisposable
 {
     private readonly Process? _process;
 
-    public XServer()
+    public XServer() : this(1600, 1000)
+    {
+    }
+
+    /// <summary>A display whose screen is of the given size.</summary>
+    public XServer(int width, int height)
     {
         if (!Tool.Exists("Xvfb") || !Tool.Exists("xdotool") || !Tool.Exists("import"))
         {
             SkipReason = "Xvfb, xdotool or ImageMagick is not installed (.ci/run installs them)";
             return;
         }
-        var psi = new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1600x1000x24 -nolisten tcp -noreset")
+        var psi = new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -35,6 +40,13 @@ public sealed class XServer : IDisposable
     public string? Display { get; }
 
     public string? SkipReason { get; }
+
+    /// <summary>
+    /// Sets what the desktop says in its resources (as a desktop scaled for a high-DPI screen says "Xft.dpi: 192"),
+    /// read by a program as it connects; the server is never reset, so it stays between programs.
+    /// </summary>
+    public void SetResources(string resources)
+        => Tool.Run(Display!, "xprop", "-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", resources);
 
     public void Dispose()
     {
