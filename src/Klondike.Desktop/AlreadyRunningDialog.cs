@@ -14,31 +14,34 @@ public static class AlreadyRunningDialog
     private static readonly Color Panel = new(250, 246, 232, 255);
     private static readonly Color Ink = new(30, 30, 30, 255);
 
-    /// <summary>Shows the message until the player dismisses it or <paramref name="quit"/> answers true.</summary>
-    public static void Show(string fontPath, string dataDir, Func<bool> quit)
+    /// <summary>
+    /// Shows the message until the player dismisses it or <paramref name="quit"/> answers true, as much larger as
+    /// the desktop is scaled (<paramref name="scale"/>).
+    /// </summary>
+    public static void Show(string fontPath, string dataDir, Func<bool> quit, float scale = 1)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         // A message that waits for the player needs no more frames than this.
         Raylib.SetTargetFPS(30);
-        var font = File.Exists(fontPath) ? Raylib.LoadFontEx(fontPath, 28, null, 0) : Raylib.GetFontDefault();
+        var font = File.Exists(fontPath) ? Raylib.LoadFontEx(fontPath, (int)MathF.Round(28 * scale), null, 0) : Raylib.GetFontDefault();
         try
         {
             while (!quit() && !Raylib.WindowShouldClose())
             {
                 var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                var box = new Rectangle(w / 2f - 380, h / 2f - 130, 760, 260);
-                var ok = new Rectangle(w / 2f - 80, box.Y + box.Height - 76, 160, 52);
+                var box = new Rectangle(w / 2f - 380 * scale, h / 2f - 130 * scale, 760 * scale, 260 * scale);
+                var ok = new Rectangle(w / 2f - 80 * scale, box.Y + box.Height - 76 * scale, 160 * scale, 52 * scale);
                 if (Raylib.GetKeyPressed() != 0) return;
                 if (Raylib.IsMouseButtonReleased(MouseButton.Left) && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), ok)) return;
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Felt);
                 Raylib.DrawRectangleRounded(box, 0.08f, 8, Panel);
-                Centred(font, "Klondike is already running", box.Y + 34, 28, w);
-                Centred(font, "with the data folder " + dataDir + ".", box.Y + 84, 20, w);
-                Centred(font, "This window closes without changing anything there.", box.Y + 116, 20, w);
+                Centred(font, "Klondike is already running", box.Y + 34 * scale, 28 * scale, w);
+                Centred(font, "with the data folder " + dataDir + ".", box.Y + 84 * scale, 20 * scale, w);
+                Centred(font, "This window closes without changing anything there.", box.Y + 116 * scale, 20 * scale, w);
                 Raylib.DrawRectangleRounded(ok, 0.3f, 8, Felt);
-                var size = Raylib.MeasureTextEx(font, "OK", 24, 0);
-                Raylib.DrawTextEx(font, "OK", new Vector2(ok.X + (ok.Width - size.X) / 2, ok.Y + (ok.Height - size.Y) / 2), 24, 0, Panel);
+                var size = Raylib.MeasureTextEx(font, "OK", 24 * scale, 0);
+                Raylib.DrawTextEx(font, "OK", new Vector2(ok.X + (ok.Width - size.X) / 2, ok.Y + (ok.Height - size.Y) / 2), 24 * scale, 0, Panel);
                 Raylib.EndDrawing();
             }
         }
@@ -48,7 +51,7 @@ public static class AlreadyRunningDialog
         }
     }
 
-    private static void Centred(Font font, string text, float y, int size, int width)
+    private static void Centred(Font font, string text, float y, float size, int width)
     {
         var measured = Raylib.MeasureTextEx(font, text, size, 0);
         Raylib.DrawTextEx(font, text, new Vector2((width - measured.X) / 2, y), size, 0, Ink);

@@ -74,7 +74,7 @@ if (!DisplayCheck.TryOpenWindow(out var displayProblem, whileOpening: alreadyRun
 }
 if (alreadyRunning)
 {
-    AlreadyRunningDialog.Show(Path.Combine(AppContext.BaseDirectory, "assets", "DejaVuSans.ttf"), dataDir, () => Volatile.Read(ref quitRequested) == 1);
+    AlreadyRunningDialog.Show(Path.Combine(AppContext.BaseDirectory, "assets", "DejaVuSans.ttf"), dataDir, () => Volatile.Read(ref quitRequested) == 1, DisplayCheck.Scale);
     Raylib.CloseWindow();
     log.Close();
     return 1;
