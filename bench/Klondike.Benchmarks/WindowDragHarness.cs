@@ -24,12 +24,14 @@ public static class WindowDragHarness
         var display = Environment.GetEnvironmentVariable("DISPLAY") ?? throw new InvalidOperationException("run it under xvfb-run");
         if (games.Count == 0) games = [Path.Combine(AppContext.BaseDirectory, "Klondike.Desktop.dll")];
         var results = new Dictionary<string, List<double>>();
+        var frames = new List<string>();
         for (var round = 0; round < 2; round++)
         {
             foreach (var game in games)
             {
                 Add(results, game, MeasureGame(display, game, seconds));
-                Add(results, $"  the X server while {Path.GetFileName(game)} drags", _xServerShare);
+                Add(results, $"  the X server while {game} drags", _xServerShare);
+                frames.Add($"  {game}, round {round + 1}: {_frames}");
             }
             if (!File.Exists(Peer)) continue;
             Add(results, "peer " + Peer, MeasurePeer(display, seconds));
@@ -39,6 +41,8 @@ public static class WindowDragHarness
         Console.WriteLine($"window drag, {seconds:0} s of a 12-card run (the peer: its top card) dragged round an ellipse, CPU of the whole process:");
         foreach (var (name, values) in results) Console.WriteLine($"  {string.Join(" / ", values.Select(v => $"{v * 100:0.0} %"))} of a core: {name}");
         if (!File.Exists(Peer)) Console.WriteLine($"  the peer {Peer} is not installed: not measured");
+        Console.WriteLine("the game's own count of its frames, at quit:");
+        foreach (var line in frames) Console.WriteLine(line);
         return 0;
     }
 
@@ -87,7 +91,13 @@ public static class WindowDragHarness
             Thread.Sleep(100);
             Tool(display, "click", "1");
             Thread.Sleep(1500);
-            return Measure(display, game.Id, grab, seconds, dll);
+            var share = Measure(display, game.Id, grab, seconds, dll);
+            // Asked to quit as a desktop asks, the game says how it drew its frames: the drag measured went over
+            // its kept copy of the still table and copied the carried run.
+            using (var term = Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) term.WaitForExit();
+            game.WaitForExit(20000);
+            lock (log) _frames = log.ToString().Split('\n').LastOrDefault(l => l.Contains("Frames drawn:"))?.Trim() ?? "(the game did not say how it drew its frames)";
+            return share;
         }
         finally
         {
@@ -252,9 +262,11 @@ public static class WindowDragHarness
         return output;
     }
 
-    /// <summary>User and system time of every thread of a process, from /proc.</summary>
     // The X server's share of a core over the last drag measured (NaN when it was not found).
     private static double _xServerShare;
+
+    // How the game last measured said it drew its frames (its log's line at quit).
+    private static string _frames = "";
 
     /// <summary>The X server of the display (its process named Xvfb or Xorg with the display on its command line), if found.</summary>
     private static int? XServer(string display)
@@ -277,6 +289,7 @@ public static class WindowDragHarness
         return null;
     }
 
+    /// <summary>User and system time of every thread of a process, from /proc.</summary>
     private static double CpuSeconds(int pid)
     {
         var stat = File.ReadAllText($"/proc/{pid}/stat");

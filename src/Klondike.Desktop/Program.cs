@@ -111,6 +111,8 @@ if (WindowEvents.Install() is { } noEvents) log.Warning($"Input is read once a f
 var present = SubBufferPresent.TryCreate(out var noPartialPresent);
 if (present == null) log.Info($"Each frame is put on screen whole ({noPartialPresent})");
 var firstFrame = true;
+// What the frames drawn in part put on screen, for the log's last lines.
+long presentedBoxes = 0, presentedPixels = 0;
 bool focused = Raylib.IsWindowFocused();
 var frameLoop = new FrameLoop(scene);
 scene.Start();
@@ -163,6 +165,11 @@ frameLoop.Run(
         if (table == null) Raylib.ClearBackground(new Color(255, 0, 255, 255));
         renderer.Draw(scene);
         // A frame that redrew a few boxes puts only those on screen, where the window's GL can.
+        if (renderer.RedrawnBoxes is { Count: > 0 } redrawn)
+        {
+            presentedBoxes += redrawn.Count;
+            for (var i = 0; i < redrawn.Count; i++) presentedPixels += (long)(redrawn[i].Width * redrawn[i].Height);
+        }
         if (present != null && renderer.RedrawnBoxes is { } boxes) present.Present(boxes, renderer.Height);
         else Raylib.EndDrawing();
         if (!firstFrame) return;
@@ -193,7 +200,8 @@ if (table != null) window.Keep(preferences);
 preferences.Save();
 (preferences as IDisposable)?.Dispose();
 sounds.Dispose();
-log.Info($"Frames drawn: {renderer.FullFrames} whole, {renderer.PartialFrames} in part ({renderer.KeptFrames} over the kept copy of the still table, {renderer.RunCopies} with a carried run copied)");
+log.Info($"Frames drawn: {renderer.FullFrames} whole, {renderer.PartialFrames} in part ({renderer.KeptFrames} over the kept copy of the still table, {renderer.RunCopies} with a carried run copied)"
+    + (renderer.PartialFrames > 0 ? $"; a frame drawn in part put {presentedBoxes / (double)renderer.PartialFrames:0.0} boxes, {presentedPixels / renderer.PartialFrames} pixels on screen on average" : ""));
 renderer.Dispose();
 art.Dispose();
 Raylib.CloseWindow();
