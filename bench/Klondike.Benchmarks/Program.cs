@@ -6,7 +6,7 @@ using Klondike.Benchmarks;
 // solver's times and memory over N seeded deals of each rule (workers deals at a time, searches threads on each); "share", "agree", "decided", "each", "tail" and "dealer" (below) its
 // winnable share, its pruning against the plain search, deals decided in a fixed number of nodes, single searches,
 // the deals longer searches decide, and a winnable-only deal against a plain one; anything else goes to BenchmarkDotNet.
-// "window-drag [seconds] [game.dll...]" (under xvfb-run): the whole process's CPU during a drag on the real window, each build and the peer in turns.
+// "window-drag [seconds] [game.dll or native build...]" (under xvfb-run): the whole process's CPU during a drag on the real window, each build and the peer in turns.
 if (args.Length > 0 && args[0] == "window-drag")
 {
     return Klondike.Benchmarks.WindowDragHarness.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10, args.Skip(2).ToArray());

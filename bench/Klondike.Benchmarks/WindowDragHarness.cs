@@ -74,8 +74,10 @@ public static class WindowDragHarness
     private static double MeasureGame(string display, string dll, double seconds)
     {
         var (dir, grab) = StoreLongRun();
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { dll, "--ads-off", "--data-dir", dir }) info.ArgumentList.Add(a);
+        // A build's assembly runs through the SDK's host, as `dotnet run` runs it; a native build (the release) as it is.
+        var managed = dll.EndsWith(".dll", StringComparison.Ordinal);
+        var info = new ProcessStartInfo(managed ? "dotnet" : dll) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in managed ? new[] { dll, "--ads-off", "--data-dir", dir } : ["--ads-off", "--data-dir", dir]) info.ArgumentList.Add(a);
         var log = new StringBuilder();
         using var game = Process.Start(info)!;
         game.ErrorDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
