@@ -16,8 +16,9 @@ public sealed partial class SceneRenderer
     private bool _takenOnce;
 
     // A pixel put back from the copy costs about a twentieth of one drawn, but what moves in it is drawn all the
-    // same: a fifth, measured on the drag (a tenth less of a core than weighing every pixel as drawn).
-    private const float KeptPixelWeight = 0.2f;
+    // same: a tenth, measured on the drag (weighed as drawn, a twelve-card drag took a tenth more of a core than at
+    // a fifth, and at a fifth 1.3 % of a core more than at a tenth, its star trail kept apart from the run more often).
+    private const float KeptPixelWeight = 0.1f;
 
     // A frame draws the pieces whose place in draw order lies in [_drawFrom, _drawTo); the record counts them all.
     private int _order;
