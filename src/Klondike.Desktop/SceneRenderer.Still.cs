@@ -16,8 +16,8 @@ public sealed partial class SceneRenderer
     private bool _takenOnce;
 
     // A pixel put back from the copy costs about a twentieth of one drawn, but what moves in it is drawn all the
-    // same: a tenth, measured on the drag (weighed as drawn, a twelve-card drag took a tenth more of a core than at
-    // a fifth, and at a fifth 1.3 % of a core more than at a tenth, its star trail kept apart from the run more often).
+    // same: a tenth, measured on the drag (every pixel weighed as drawn cost the most; at a fifth the star trail
+    // stayed apart from the carried run's box more often, and a twelve-card drag took 14.8 % of a core against 13.5 %).
     private const float KeptPixelWeight = 0.1f;
 
     // A frame draws the pieces whose place in draw order lies in [_drawFrom, _drawTo); the record counts them all.
