@@ -7,9 +7,10 @@ using Klondike.Benchmarks;
 // winnable share, its pruning against the plain search, deals decided in a fixed number of nodes, single searches,
 // the deals longer searches decide, and a winnable-only deal against a plain one; anything else goes to BenchmarkDotNet.
 // "window-drag [seconds] [game.dll or native build...]" (under xvfb-run): the whole process's CPU during a drag on the real window, each build and the peer in turns.
-if (args.Length > 0 && args[0] == "window-drag")
+// "window-drag-card" drags the run's top card alone, as the peer drags its top card.
+if (args.Length > 0 && args[0] is "window-drag" or "window-drag-card")
 {
-    return Klondike.Benchmarks.WindowDragHarness.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10, args.Skip(2).ToArray());
+    return Klondike.Benchmarks.WindowDragHarness.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10, args.Skip(2).ToArray(), oneCard: args[0] == "window-drag-card");
 }
 if (args.Length > 0 && args[0] == "frames")
 {

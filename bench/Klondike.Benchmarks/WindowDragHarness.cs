@@ -19,7 +19,8 @@ public static class WindowDragHarness
     private const int Height = 800;
     private const string Peer = "/usr/games/sol";
 
-    public static int Run(double seconds, IReadOnlyList<string> games)
+    /// <param name="oneCard">Drags the run's top card alone, as the peer drags its top card, instead of the whole run.</param>
+    public static int Run(double seconds, IReadOnlyList<string> games, bool oneCard = false)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY") ?? throw new InvalidOperationException("run it under xvfb-run");
         if (games.Count == 0) games = [Path.Combine(AppContext.BaseDirectory, "Klondike.Desktop.dll")];
@@ -29,7 +30,7 @@ public static class WindowDragHarness
         {
             foreach (var game in games)
             {
-                Add(results, game, MeasureGame(display, game, seconds));
+                Add(results, game, MeasureGame(display, game, seconds, oneCard));
                 Add(results, $"  the X server while {game} drags", _xServerShare);
                 frames.Add($"  {game}, round {round + 1}: {_frames}");
             }
@@ -38,7 +39,7 @@ public static class WindowDragHarness
             // A toolkit may draw in the X server (its compositing requests) rather than in its own process.
             Add(results, "  the X server while the peer drags", _xServerShare);
         }
-        Console.WriteLine($"window drag, {seconds:0} s of a 12-card run (the peer: its top card) dragged round an ellipse, CPU of the whole process:");
+        Console.WriteLine($"window drag, {seconds:0} s of {(oneCard ? "a single card" : "a 12-card run")} (the peer: its top card) dragged round an ellipse, CPU of the whole process:");
         foreach (var (name, values) in results) Console.WriteLine($"  {string.Join(" / ", values.Select(v => $"{v * 100:0.0} %"))} of a core: {name}");
         if (!File.Exists(Peer)) Console.WriteLine($"  the peer {Peer} is not installed: not measured");
         Console.WriteLine("the game's own count of its frames, at quit:");
@@ -53,7 +54,7 @@ public static class WindowDragHarness
     }
 
     /// <summary>A store holding a game with the long run laid out, as a player's last game left it to continue.</summary>
-    private static (string Dir, Vector2 Grab) StoreLongRun()
+    private static (string Dir, Vector2 Grab) StoreLongRun(bool oneCard)
     {
         var dir = Directory.CreateTempSubdirectory("klondike-drag-").FullName;
         var log = new DebugLog();
@@ -64,16 +65,20 @@ public static class WindowDragHarness
         var king = BenchTable.LayOutLongRun(table.CardLogic);
         table.GameManager.SaveAsPlayed();
         prefs.FlushBehind();
-        var at = king.Owner.WorldPosition;
+        // Canvas y runs upward from the window's foot: a little below the king's top edge, or on the top card
+        // just below the foot of the card under it (so that, lifted, it leaves the felt there).
+        var column = king.Deck!.CardsArray;
+        var (top, under) = (column[^1].Owner.WorldPosition, column[^2].Owner.WorldPosition);
+        var kingAt = king.Owner.WorldPosition;
+        var at = oneCard ? new Vector2(top.X, under.Y - king.CardRect.Size.Y / 2 - 10) : new Vector2(kingAt.X, kingAt.Y + 60);
         table.Scene.Quit();
         prefs.Save();
-        // Canvas y runs upward from the window's foot; a little below the king's top edge.
-        return (dir, new Vector2(at.X, Height - (at.Y + 60)));
+        return (dir, new Vector2(at.X, Height - at.Y));
     }
 
-    private static double MeasureGame(string display, string dll, double seconds)
+    private static double MeasureGame(string display, string dll, double seconds, bool oneCard)
     {
-        var (dir, grab) = StoreLongRun();
+        var (dir, grab) = StoreLongRun(oneCard);
         // A build's assembly runs through the SDK's host, as `dotnet run` runs it; a native build (the release) as it is.
         var managed = dll.EndsWith(".dll", StringComparison.Ordinal);
         var info = new ProcessStartInfo(managed ? "dotnet" : dll) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
