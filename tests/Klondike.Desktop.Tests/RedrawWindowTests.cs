@@ -95,6 +95,26 @@ public sealed class RedrawWindowTests : IClassFixture<XServerFixture>, IDisposab
         game.Release();
         Shot("flown-home", 1500);
 
+        // The queen laid on the king of diamonds, then the two carried as one and held in the air (the queen is
+        // copied to each new place rather than drawn there), and let go over bare felt.
+        game.Drag(home, new Vector2(ColumnX(0), TableauY - 40), settleMs: 0);
+        Shot("queen-on-king", 1200);
+        var king = new Vector2(ColumnX(0), TableauY + 154 / 2f - 20);
+        game.MoveTo(king);
+        Thread.Sleep(100);
+        game.Press();
+        Thread.Sleep(100);
+        for (var i = 1; i <= 20; i++)
+        {
+            game.MoveTo(Vector2.Lerp(king, new Vector2(ColumnX(3), TableauY), i / 20f));
+            Thread.Sleep(25);
+        }
+        Shot("run-held", 600);
+        game.MoveTo(new Vector2(ColumnX(1), 140));
+        Thread.Sleep(60);
+        game.Release();
+        Shot("run-flown-home", 1500);
+
         // Draws from the stock, the menu opened and closed, an undo.
         game.Click(new Vector2(ColumnX(0) + 45, TopRowY));
         game.Click(new Vector2(ColumnX(0) + 45, TopRowY));
@@ -126,10 +146,10 @@ public sealed class RedrawWindowTests : IClassFixture<XServerFixture>, IDisposab
         Assert.Equal(0, game.Terminate());
         if (mode == "partly")
         {
-            // The drags went over the kept copy, the held run copied rather than drawn.
+            // The drags went over the kept copy, the held run copied rather than drawn in most of its frames.
             var counts = System.Text.RegularExpressions.Regex.Match(game.Log, @"\((\d+) over the kept copy of the still table, (\d+) with a carried run copied\)");
             Assert.True(counts.Success, game.Log);
-            Assert.True(int.Parse(counts.Groups[1].Value) > 20 && int.Parse(counts.Groups[2].Value) > 0, counts.Value);
+            Assert.True(int.Parse(counts.Groups[1].Value) > 20 && int.Parse(counts.Groups[2].Value) > 20, counts.Value);
         }
         return shots;
     }
