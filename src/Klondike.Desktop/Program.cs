@@ -165,7 +165,7 @@ frameLoop.Run(
         if (table == null) Raylib.ClearBackground(new Color(255, 0, 255, 255));
         renderer.Draw(scene);
         // A frame that redrew a few boxes puts only those on screen, where the window's GL can.
-        if (renderer.RedrawnBoxes is { Count: > 0 } redrawn)
+        if (present != null && renderer.RedrawnBoxes is { Count: > 0 } redrawn)
         {
             presentedBoxes += redrawn.Count;
             for (var i = 0; i < redrawn.Count; i++) presentedPixels += (long)(redrawn[i].Width * redrawn[i].Height);
@@ -201,7 +201,7 @@ preferences.Save();
 (preferences as IDisposable)?.Dispose();
 sounds.Dispose();
 log.Info($"Frames drawn: {renderer.FullFrames} whole, {renderer.PartialFrames} in part ({renderer.KeptFrames} over the kept copy of the still table, {renderer.RunCopies} with a carried run copied)"
-    + (renderer.PartialFrames > 0 ? $"; a frame drawn in part put {presentedBoxes / (double)renderer.PartialFrames:0.0} boxes, {presentedPixels / renderer.PartialFrames} pixels on screen on average" : ""));
+    + (renderer.PartialFrames > 0 && present != null ? $"; a frame drawn in part put {presentedBoxes / (double)renderer.PartialFrames:0.0} boxes, {presentedPixels / renderer.PartialFrames} pixels on screen on average" : ""));
 renderer.Dispose();
 art.Dispose();
 Raylib.CloseWindow();
