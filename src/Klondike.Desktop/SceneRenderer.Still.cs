@@ -78,11 +78,14 @@ public sealed partial class SceneRenderer
     {
         Span<(int X, int Y)> at = [(_width / 8, _height / 8), (_width / 2 - CheckSide / 2, _height / 2 - CheckSide / 2), (_width * 7 / 8 - CheckSide, _height * 7 / 8 - CheckSide)];
         var part = CheckSide * CheckSide * 4;
-        for (var i = 0; i < at.Length; i++) copy.Read(at[i].X, at[i].Y, CheckSide, CheckSide, _height, _checkBefore.AsSpan(i * part, part));
+        for (var i = 0; i < at.Length; i++)
+        {
+            if (!ScreenPixels.TryRead(at[i].X, at[i].Y, CheckSide, CheckSide, _height, _checkBefore.AsSpan(i * part, part))) return false;
+        }
         copy.Take(0, 0, _width, _height);
         for (var i = 0; i < at.Length; i++) Raylib.DrawRectangle(at[i].X, at[i].Y, CheckSide, CheckSide, Color.Black);
         copy.Restore(0, 0, _width, _height);
-        for (var i = 0; i < at.Length; i++) copy.Read(at[i].X, at[i].Y, CheckSide, CheckSide, _height, _checkAfter.AsSpan(i * part, part));
+        for (var i = 0; i < at.Length; i++) ScreenPixels.TryRead(at[i].X, at[i].Y, CheckSide, CheckSide, _height, _checkAfter.AsSpan(i * part, part));
         return _checkBefore.AsSpan().SequenceEqual(_checkAfter);
     }
 

@@ -132,7 +132,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         for (var i = 0; ok && i < ProbePlaces.Length; i++)
         {
             var (fx, fy) = ProbePlaces[i];
-            if (!ScreenPixel.TryRead((int)(_width * fx), (int)(_height * fy), _height, out var c)) return false;
+            if (!ScreenPixels.TryRead((int)(_width * fx), (int)(_height * fy), _height, out var c)) return false;
             var want = expected(i);
             ok &= Math.Abs(c.R - want.R) < 6 && Math.Abs(c.G - want.G) < 6 && Math.Abs(c.B - want.B) < 6;
         }

@@ -32,7 +32,6 @@ internal sealed unsafe class StillCopy : IDisposable
     private readonly delegate* unmanaged<uint, uint, uint, uint, int, void> _framebufferTexture2D;
     private readonly delegate* unmanaged<uint, uint> _checkFramebufferStatus;
     private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _blitFramebuffer;
-    private readonly delegate* unmanaged<int, int, int, int, uint, uint, void*, void> _readPixels;
 
     private uint _texture;
     private uint _framebuffer;
@@ -57,7 +56,6 @@ internal sealed unsafe class StillCopy : IDisposable
         _framebufferTexture2D = (delegate* unmanaged<uint, uint, uint, uint, int, void>)proc("glFramebufferTexture2D");
         _checkFramebufferStatus = (delegate* unmanaged<uint, uint>)proc("glCheckFramebufferStatus");
         _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)proc("glBlitFramebuffer");
-        _readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)proc("glReadPixels");
     }
 
     /// <summary>The window's copy, or null (with why) where the GL in use cannot keep one. Needs the window's context current.</summary>
@@ -184,14 +182,6 @@ internal sealed unsafe class StillCopy : IDisposable
     }
 
     private void End() => _bindFramebuffer(Framebuffer, 0);
-
-    /// <summary>Reads a box of the window (pixels, y down; RGBA bytes, rows from the box's foot) into <paramref name="into"/>.</summary>
-    public void Read(int x, int y, int width, int height, int windowHeight, Span<byte> into)
-    {
-        Rlgl.DrawRenderBatchActive();
-        _bindFramebuffer(ReadFramebuffer, 0);
-        fixed (byte* p = into) _readPixels(x, windowHeight - y - height, width, height, 0x1908, 0x1401, p);
-    }
 
     private void Release()
     {
