@@ -97,9 +97,9 @@ public sealed partial class SceneRenderer
         var (x, y, w, h) = ((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height);
         var c = CornerReach(w);
         var picture = _runPicture!;
-        picture.Put(c, 0, w - 2 * c, h, _height, x + c, y);
-        picture.Put(0, c, c, h - 2 * c, _height, x, y + c);
-        picture.Put(w - c, c, c, h - 2 * c, _height, x + w - c, y + c);
+        picture.Put(c, 0, w - 2 * c, h, _width, _height, x + c, y);
+        picture.Put(0, c, c, h - 2 * c, _width, _height, x, y + c);
+        picture.Put(w - c, c, c, h - 2 * c, _width, _height, x + w - c, y + c);
         _drawFrom = _pieces[start].Order;
         DrawClipped(scene, new DirtyRegion.Box(x, y, w, c), present: false);
         DrawClipped(scene, new DirtyRegion.Box(x, y + h - c, w, c), present: false);

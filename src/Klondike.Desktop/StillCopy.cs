@@ -116,7 +116,7 @@ internal sealed unsafe class StillCopy : IDisposable
     public void Take(int x, int y, int width, int height) => Take(x, y, width, height, Height, x, y);
 
     /// <summary>Puts a box of the picture back into the window, at the same place.</summary>
-    public void Restore(int x, int y, int width, int height) => Put(x, y, width, height, Height, x, y);
+    public void Restore(int x, int y, int width, int height) => Put(x, y, width, height, Width, Height, x, y);
 
     /// <summary>Copies a box of a window <paramref name="windowHeight"/> pixels tall into the picture at (<paramref name="intoX"/>, <paramref name="intoY"/>).</summary>
     public void Take(int x, int y, int width, int height, int windowHeight, int intoX, int intoY)
@@ -128,9 +128,21 @@ internal sealed unsafe class StillCopy : IDisposable
         End();
     }
 
-    /// <summary>Puts the picture's box at (<paramref name="fromX"/>, <paramref name="fromY"/>) into a window <paramref name="windowHeight"/> pixels tall at (<paramref name="x"/>, <paramref name="y"/>).</summary>
-    public void Put(int fromX, int fromY, int width, int height, int windowHeight, int x, int y)
+    /// <summary>
+    /// Puts the picture's box at (<paramref name="fromX"/>, <paramref name="fromY"/>) into a window of the given size
+    /// at (<paramref name="x"/>, <paramref name="y"/>); what would land outside the window is left out.
+    /// </summary>
+    public void Put(int fromX, int fromY, int width, int height, int windowWidth, int windowHeight, int x, int y)
     {
+        // A copy that reaches past the window's edge is no plain copy for the software GL: it shades every pixel
+        // of it instead (a run hanging below the window cost five times its copy).
+        var (left, top) = (Math.Max(0, -x), Math.Max(0, -y));
+        fromX += left;
+        fromY += top;
+        x += left;
+        y += top;
+        width = Math.Min(width - left, windowWidth - x);
+        height = Math.Min(height - top, windowHeight - y);
         if (Begin(_framebuffer, 0, width, height))
             _blitFramebuffer(fromX, fromY + height, fromX + width, fromY, x, windowHeight - y - height, x + width, windowHeight - y, ColorBufferBit, Nearest);
         End();
