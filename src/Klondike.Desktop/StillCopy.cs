@@ -134,17 +134,10 @@ internal sealed unsafe class StillCopy : IDisposable
     /// </summary>
     public void Put(int fromX, int fromY, int width, int height, int windowWidth, int windowHeight, int x, int y)
     {
-        // A copy that reaches past the window's edge is no plain copy for the software GL: it shades every pixel
-        // of it instead (a run hanging below the window cost five times its copy).
-        var (left, top) = (Math.Max(0, -x), Math.Max(0, -y));
-        fromX += left;
-        fromY += top;
-        x += left;
-        y += top;
-        width = Math.Min(width - left, windowWidth - x);
-        height = Math.Min(height - top, windowHeight - y);
-        if (Begin(_framebuffer, 0, width, height))
-            _blitFramebuffer(fromX, fromY + height, fromX + width, fromY, x, windowHeight - y - height, x + width, windowHeight - y, ColorBufferBit, Nearest);
+        // Only what lands in the window: a run hanging below it took five times its copy.
+        var b = new CopyBox(fromX, fromY, x, y, width, height).InWindow(windowWidth, windowHeight);
+        if (!b.IsEmpty && Begin(_framebuffer, 0, b.Width, b.Height))
+            _blitFramebuffer(b.FromX, b.FromY + b.Height, b.FromX + b.Width, b.FromY, b.X, windowHeight - b.Y - b.Height, b.X + b.Width, windowHeight - b.Y, ColorBufferBit, Nearest);
         End();
     }
 

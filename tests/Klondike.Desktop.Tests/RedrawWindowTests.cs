@@ -110,6 +110,14 @@ public sealed class RedrawWindowTests : IClassFixture<XServerFixture>, IDisposab
             Thread.Sleep(25);
         }
         Shot("run-held", 600);
+        // Carried down until it hangs past the window's foot: only what lies in the window is copied.
+        var low = new Vector2(ColumnX(3), 60);
+        for (var i = 1; i <= 20; i++)
+        {
+            game.MoveTo(Vector2.Lerp(new Vector2(ColumnX(3), TableauY), low, i / 20f));
+            Thread.Sleep(25);
+        }
+        Shot("run-held-past-the-foot", 600);
         game.MoveTo(new Vector2(ColumnX(1), 140));
         Thread.Sleep(60);
         game.Release();
