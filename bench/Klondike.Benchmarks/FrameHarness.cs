@@ -15,6 +15,8 @@ public static class FrameHarness
 {
     public static int Run(int frames, double restSeconds)
     {
+        // The software renderer set up as the game sets it (rasterising on the drawing thread), the bare loop too.
+        SoftwareRenderer.LimitThreads();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 800, "Klondike");

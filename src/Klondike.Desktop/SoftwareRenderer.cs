@@ -10,7 +10,7 @@ namespace Klondike.Desktop;
 /// paint took no longer). The drawing thread is asked to rasterise alone unless the player set the number; a hardware
 /// driver ignores it.
 /// </summary>
-internal static partial class SoftwareRenderer
+public static partial class SoftwareRenderer
 {
     private const string ThreadsVariable = "LP_NUM_THREADS";
 
