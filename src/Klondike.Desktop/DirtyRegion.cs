@@ -48,6 +48,9 @@ public sealed class DirtyRegion
     private readonly List<Box> _boxes = new();
     private readonly List<Box> _goneStill = new();
     private readonly List<Box> _stillBoxes = new();
+    private float[] _mergeCosts = [];
+    private Box[] _mergeBoxes = [];
+    private int[] _mergeAlive = [];
     private int _frame;
     private int _order;
     private int _highestOld;
@@ -241,22 +244,50 @@ public sealed class DirtyRegion
     /// </summary>
     private void Merge(List<Box> boxes)
     {
-        while (boxes.Count > 1)
+        var n = boxes.Count;
+        if (n < 2) return;
+        // Every pair's cost is worked out once and again only for the box a join made: joining thirty boxes
+        // pair by pair, each round costing every pair anew, took a twentieth of a drag frame.
+        if (_mergeCosts.Length < n * n) _mergeCosts = new float[n * n];
+        if (_mergeBoxes.Length < n) (_mergeBoxes, _mergeAlive) = (new Box[n], new int[n]);
+        var (costs, slots, alive) = (_mergeCosts, _mergeBoxes, _mergeAlive);
+        for (var i = 0; i < n; i++) (slots[i], alive[i]) = (boxes[i], i);
+        for (var i = 0; i < n; i++)
         {
-            var (a, b, extra) = (-1, -1, float.MaxValue);
-            for (var i = 0; i < boxes.Count; i++)
+            for (var j = i + 1; j < n; j++) costs[i * n + j] = JoinCost(slots[i], slots[j]);
+        }
+        // Slots stay in the boxes' order, so the first cheapest pair met is the one a scan of the list would meet.
+        var count = n;
+        while (count > 1)
+        {
+            var (pa, pb, extra) = (-1, -1, float.MaxValue);
+            for (var i = 0; i < count; i++)
             {
-                for (var j = i + 1; j < boxes.Count; j++)
+                var row = alive[i] * n;
+                for (var j = i + 1; j < count; j++)
                 {
-                    var cost = PixelWeight * (Area(Box.Union(boxes[i], boxes[j])) - Area(boxes[i]) - Area(boxes[j])) - PerBoxCost;
-                    if (cost < extra) (a, b, extra) = (i, j, cost);
+                    var cost = costs[row + alive[j]];
+                    if (cost < extra) (pa, pb, extra) = (i, j, cost);
                 }
             }
-            if (extra > 0 && boxes.Count <= MaxBoxes) return;
-            boxes[a] = Box.Union(boxes[a], boxes[b]);
-            boxes.RemoveAt(b);
+            if (extra > 0 && count <= MaxBoxes) break;
+            var a = alive[pa];
+            slots[a] = Box.Union(slots[a], slots[alive[pb]]);
+            Array.Copy(alive, pb + 1, alive, pb, count - pb - 1);
+            count--;
+            for (var k = 0; k < count; k++)
+            {
+                var s = alive[k];
+                if (s < a) costs[s * n + a] = JoinCost(slots[s], slots[a]);
+                else if (s > a) costs[a * n + s] = JoinCost(slots[a], slots[s]);
+            }
         }
+        boxes.Clear();
+        for (var k = 0; k < count; k++) boxes.Add(slots[alive[k]]);
     }
+
+    /// <summary>What drawing two boxes as one costs beyond drawing them apart (less than nothing: join them).</summary>
+    private float JoinCost(Box a, Box b) => PixelWeight * (Area(Box.Union(a, b)) - Area(a) - Area(b)) - PerBoxCost;
 
     private static float Area(Box b) => b.Width * b.Height;
 }

@@ -520,8 +520,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             RecordPiece(rect, sprite.Kind, tint, obj.LocalRotation, obj.DrawnTurn < 1f, obj, look);
             return;
         }
+        if (skipped || Culled(box))
+        {
+            // Still counted, so the pictures after it find their own record.
+            _pieceIndex++;
+            return;
+        }
         var (visible, hidden) = VisiblePart(rect);
-        if (skipped || Culled(box)) return;
         var painted = CoverClip.Same(visible, rect) && hidden.Width <= 0
             ? Paint(obj, sprite, rect, tint, alpha, tf)
             : PaintInParts(obj, sprite, rect, visible, hidden, tint, alpha, tf);
@@ -697,6 +702,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private void DrawLabel(SceneObject obj, Label label, float alpha, Transform tf)
     {
         if (label.Text.Length == 0) return;
+        if (!_recording && (_order < _drawFrom || _order >= _drawTo))
+        {
+            // A text this pass does not draw is only counted, as drawing it would count it.
+            _order++;
+            return;
+        }
         var size = label.FontSize * _scale * tf.K;
         if (!_texts.TryGetValue(label, out var cache))
         {

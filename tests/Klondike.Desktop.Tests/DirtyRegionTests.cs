@@ -267,4 +267,56 @@ public class DirtyRegionTests
         Assert.True(region.FindStillChanges(region.FirstChanged, Width, Height));
         Assert.Contains(Window, region.StillBoxes);
     }
+
+    /// <summary>
+    /// Many pieces at once, scattered and overlapping as a dragged run and its stars are: the boxes come out as joining,
+    /// each round, the first cheapest pair of a plain scan of the list would make them.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 30, 1f)]
+    [InlineData(2, 12, 1f)]
+    [InlineData(3, 40, 0.2f)]
+    [InlineData(4, 2, 1f)]
+    public void Many_boxes_join_as_the_cheapest_pair_each_round_would_join_them(int seed, int count, float pixelWeight)
+    {
+        var random = new Random(seed);
+        var region = new DirtyRegion { Margin = 0, PixelWeight = pixelWeight };
+        region.Begin();
+        region.Finish(Width, Height);
+        region.Begin();
+        var boxes = new List<Box>();
+        for (var i = 0; i < count; i++)
+        {
+            // Whole pixels inside the window, so that snapping leaves them as they are; some in a column, like a run.
+            var box = i % 3 == 0
+                ? new Box(300, 100 + i * 12, 110, 154)
+                : new Box(random.Next(0, Width - 120), random.Next(0, Height - 120), random.Next(4, 120), random.Next(4, 120));
+            boxes.Add(box);
+            region.Add(new object(), 0, box, 1);
+        }
+        region.Finish(Width, Height);
+        Assert.Equal(ReferenceJoin(boxes, region.MaxBoxes, region.PerBoxCost, pixelWeight), region.Boxes);
+    }
+
+    private static List<Box> ReferenceJoin(List<Box> boxes, int maxBoxes, float perBoxCost, float pixelWeight)
+    {
+        static float Area(Box b) => b.Width * b.Height;
+        boxes = [.. boxes];
+        while (boxes.Count > 1)
+        {
+            var (a, b, extra) = (-1, -1, float.MaxValue);
+            for (var i = 0; i < boxes.Count; i++)
+            {
+                for (var j = i + 1; j < boxes.Count; j++)
+                {
+                    var cost = pixelWeight * (Area(Box.Union(boxes[i], boxes[j])) - Area(boxes[i]) - Area(boxes[j])) - perBoxCost;
+                    if (cost < extra) (a, b, extra) = (i, j, cost);
+                }
+            }
+            if (extra > 0 && boxes.Count <= maxBoxes) break;
+            boxes[a] = Box.Union(boxes[a], boxes[b]);
+            boxes.RemoveAt(b);
+        }
+        return boxes;
+    }
 }

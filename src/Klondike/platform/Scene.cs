@@ -49,6 +49,11 @@ public sealed class Scene
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Moves on whenever an object's active flag or parent changes: what an object kept of its place in the tree is stale then.</summary>
+    internal long HierarchyStamp { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyStamp++;
+
     /// <summary>Grows whenever something that is drawn changes; the backend redraws only when it moved.</summary>
     public long Version { get; private set; }
 

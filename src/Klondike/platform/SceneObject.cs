@@ -43,15 +43,20 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
+    // Kept until any object of the scene changes its active flag or its parent: a frame asks it of every
+    // component, and walking up to the root for each was a tenth of a drag frame's own work.
+    private long _activeStamp = -1;
+    private bool _activeKept;
+
     public bool ActiveInHierarchy
     {
         get
         {
-            for (var o = this; o != null; o = o.Parent)
-            {
-                if (!o._activeSelf) return false;
-            }
-            return true;
+            var stamp = Scene.HierarchyStamp;
+            if (_activeStamp == stamp) return _activeKept;
+            var active = _activeSelf && (Parent == null || Parent.ActiveInHierarchy);
+            (_activeKept, _activeStamp) = (active, stamp);
+            return active;
         }
     }
 
@@ -60,6 +65,7 @@ public sealed class SceneObject
         if (_activeSelf == value) return;
         var before = ActiveInHierarchy;
         _activeSelf = value;
+        Scene.HierarchyChanged();
         Scene.MarkChanged();
         var after = ActiveInHierarchy;
         if (before != after) Scene.NotifyActiveChanged(this, after);
@@ -153,6 +159,7 @@ public sealed class SceneObject
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        Scene.HierarchyChanged();
         if (keepWorldPosition) WorldPosition = world;
         Scene.MarkChanged();
         var isActive = ActiveInHierarchy;

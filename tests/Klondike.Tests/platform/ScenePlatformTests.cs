@@ -205,4 +205,53 @@ public class ScenePlatformTests
         Assert.Equal(["enable", "disable", "enable"], probe.Heard);
         Assert.Equal(2, probe.Ticks);
     }
+
+    public static TheoryData<string, bool> HierarchyChanges => new()
+    {
+        { "nothing changed", true },
+        { "the root switched off", false },
+        { "the root switched off and on", true },
+        { "moved under a switched-off object", false },
+        { "moved out from under a switched-off object", true },
+        { "the middle switched off after the leaf was asked", false },
+    };
+
+    /// <summary>A leaf's answer is asked before and after each change, so an answer kept from before would show.</summary>
+    [Theory]
+    [MemberData(nameof(HierarchyChanges))]
+    public void An_objects_place_in_the_active_hierarchy_follows_every_change_above_it(string change, bool active)
+    {
+        var scene = NewScene();
+        var root = scene.Create("root");
+        var middle = scene.Create("middle", root);
+        var leaf = scene.Create("leaf", middle);
+        var off = scene.Create("off");
+        off.SetActive(false);
+        Assert.True(leaf.ActiveInHierarchy);
+        switch (change)
+        {
+            case "the root switched off":
+                root.SetActive(false);
+                break;
+            case "the root switched off and on":
+                root.SetActive(false);
+                Assert.False(leaf.ActiveInHierarchy);
+                root.SetActive(true);
+                break;
+            case "moved under a switched-off object":
+                middle.SetParent(off);
+                break;
+            case "moved out from under a switched-off object":
+                middle.SetParent(off);
+                Assert.False(leaf.ActiveInHierarchy);
+                middle.SetParent(root);
+                break;
+            case "the middle switched off after the leaf was asked":
+                Assert.True(middle.ActiveInHierarchy);
+                middle.SetActive(false);
+                break;
+        }
+        Assert.Equal(active, leaf.ActiveInHierarchy);
+        Assert.Equal(active, scene.Add<Image>(leaf).IsActiveAndEnabled);
+    }
 }
