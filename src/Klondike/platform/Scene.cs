@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Klondike.Platform;
 
 /// <summary>
@@ -8,6 +10,10 @@ namespace Klondike.Platform;
 public sealed class Scene
 {
     private readonly List<Component> _components = new();
+
+    // Only the components whose type has work in the step, in the order they were added.
+    private readonly List<Component> _updating = new();
+    private readonly List<Component> _fixedUpdating = new();
     private readonly List<Component> _pendingStart = new();
     private float _fixedAccumulator;
     private bool _started;
@@ -108,13 +114,17 @@ public sealed class Scene
     }
 
     /// <summary>Attaches a new component; components are created, started and updated in the order they were added.</summary>
-    public T Add<T>(SceneObject owner) where T : Component, new() => Attach(owner, new T());
+    public T Add<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] T>(SceneObject owner) where T : Component, new()
+        => Attach(owner, new T());
 
-    public T Attach<T>(SceneObject owner, T component) where T : Component
+    public T Attach<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] T>(SceneObject owner, T component) where T : Component
     {
         component.Owner = owner;
         owner.AddComponent(component);
         _components.Add(component);
+        var (update, fixedUpdate) = FrameSteps.Of(component);
+        if (update) _updating.Add(component);
+        if (fixedUpdate) _fixedUpdating.Add(component);
         if (_started)
         {
             component.Awake();
@@ -162,9 +172,9 @@ public sealed class Scene
         {
             _fixedAccumulator -= Clock.FixedDeltaTime;
             fixedSteps++;
-            for (var i = 0; i < _components.Count; i++)
+            for (var i = 0; i < _fixedUpdating.Count; i++)
             {
-                var c = _components[i];
+                var c = _fixedUpdating[i];
                 if (c.Started && c.IsActiveAndEnabled) c.FixedUpdate();
             }
         }
@@ -172,9 +182,9 @@ public sealed class Scene
 
         Keyboard.BeginFrame();
         Pointer.Deliver();
-        for (var i = 0; i < _components.Count; i++)
+        for (var i = 0; i < _updating.Count; i++)
         {
-            var c = _components[i];
+            var c = _updating[i];
             if (c.Started && c.IsActiveAndEnabled) c.Update();
         }
         Routines.RunFrame();

@@ -254,4 +254,38 @@ public class ScenePlatformTests
         Assert.Equal(active, leaf.ActiveInHierarchy);
         Assert.Equal(active, scene.Add<Image>(leaf).IsActiveAndEnabled);
     }
+
+    private class Counter : Component
+    {
+        public int Updates;
+        public int FixedUpdates;
+        public override void Update() => Updates++;
+        public override void FixedUpdate() => FixedUpdates++;
+    }
+
+    // Overrides nothing itself: it inherits both steps.
+    private sealed class InheritedCounter : Counter;
+
+    [Fact]
+    public void Every_component_with_a_step_of_its_own_or_inherited_is_stepped_and_one_without_is_left_out()
+    {
+        var scene = NewScene();
+        var obj = scene.Create("obj");
+        var own = scene.Add<Counter>(obj);
+        var inherited = scene.Add<InheritedCounter>(obj);
+        // Handed in as its base type, its own type's steps are not known from the call: it is stepped all the same.
+        var asBase = new Counter();
+        scene.Attach<Component>(obj, asBase);
+        var driver = new HeadlessDriver(scene);
+        scene.Start();
+        driver.Step(0.1f);
+        foreach (var c in new[] { own, inherited, asBase })
+        {
+            Assert.True(c.Updates > 0);
+            Assert.True(c.FixedUpdates > 0);
+        }
+        Assert.Equal((false, false), FrameSteps.Of(new Image()));
+        Assert.Equal((true, false), FrameSteps.Of(new Animator()));
+        Assert.Equal((true, true), FrameSteps.Of<Component>(new Image()));
+    }
 }
