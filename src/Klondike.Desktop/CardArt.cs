@@ -263,6 +263,8 @@ public sealed partial class CardArt : IDisposable
         // Render textures are stored bottom-up; the negative height flips them back.
         var source = new Rectangle(0, 0, texture.Width, -texture.Height);
         _filter.For(texture, dest, rotationDegrees);
+        var plainly = Untinted(tint) && PlainShader();
+        if (plainly) Raylib.BeginShaderMode(plain);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         if (rotationDegrees == 0f)
         {
@@ -276,6 +278,7 @@ public sealed partial class CardArt : IDisposable
             Raylib.DrawTexturePro(texture, source, at, centre, -rotationDegrees, Premultiply(tint));
         }
         Raylib.EndBlendMode();
+        if (plainly) Raylib.EndShaderMode();
         return true;
     }
 
@@ -288,6 +291,8 @@ public sealed partial class CardArt : IDisposable
         UnloadFonts();
         if (quarterLoaded && Raylib.IsWindowReady()) Raylib.UnloadShader(quarter);
         quarterLoaded = false;
+        if (plainLoaded && Raylib.IsWindowReady()) Raylib.UnloadShader(plain);
+        plainLoaded = false;
     }
 
     private static Color Premultiply(Color c)

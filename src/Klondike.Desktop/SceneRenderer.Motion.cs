@@ -64,7 +64,7 @@ public sealed partial class SceneRenderer
             if (Skipped()) continue;
             if (_recording)
             {
-                _region.Add(obj, 3, Bounds(rect, 0f), HashCode.Combine(RuntimeHelpers.GetHashCode(sprite), Pack(tint)));
+                Record(obj, 3, Bounds(rect, 0f), HashCode.Combine(RuntimeHelpers.GetHashCode(sprite), Pack(tint)));
                 continue;
             }
             var painted = _art.PaintCount;

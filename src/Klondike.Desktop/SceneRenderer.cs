@@ -100,6 +100,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     public void ProbeWithTable(Platform.Scene scene)
     {
+        _spansReady = false;
         Color[] marks = [new(8, 24, 16, 255), new(26, 60, 40, 255)];
         foreach (var mark in marks)
         {
@@ -276,6 +277,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         // What covers what is known only for a frame just recorded.
         _clipsReady = false;
+        _spansReady = false;
         _redrawn.Clear();
         _redrawnWhole = true;
         if (_viewportStale) FitViewport();
@@ -322,8 +324,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _pieces.Clear();
         _masksRecorded = 0;
         _recording = true;
+        _spanRecord++;
+        _subtreeDrew = false;
         DrawWhole(scene);
         _recording = false;
+        _spansReady = true;
         _recordedCount = _order;
         // Over the kept copy a box's pixels are mostly put back, not drawn: fewer, larger boxes cost less.
         _region.PixelWeight = _keptValid ? KeptPixelWeight : 1f;
@@ -395,6 +400,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawObject(SceneObject obj, float alpha, Transform tf, float dim)
     {
+        if (_recording) RecordObject(obj, alpha, tf, dim);
+        else if (!StepOver(obj)) DrawOwnAndChildren(obj, alpha, tf, dim);
+    }
+
+    private void DrawOwnAndChildren(SceneObject obj, float alpha, Transform tf, float dim)
+    {
         if (_motion != null && obj == _motion.CelebrationStage && _motion.LooseCount > 0) DrawLoose(_motion, alpha, tf);
         if (!obj.ActiveSelf) return;
         if (obj.ViewPlaced) tf = Placed(obj, tf);
@@ -446,7 +457,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             // Recorded unclipped: a piece's box is then at most larger than what it draws. The mask's own box
             // is recorded too, so one that grows or shrinks over still children redraws what it uncovers or hides.
             _order++;
-            _region.Add(obj, 4, Bounds(ScreenRect(obj, tf), 0f), 0);
+            Record(obj, 4, Bounds(ScreenRect(obj, tf), 0f), 0);
             _masksRecorded++;
             DrawChildren(children, alpha, tf, dim);
             _masksRecorded--;
@@ -516,7 +527,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             var fill = sprite.Kind == SpriteKind.Button ? Pack(ButtonFill(obj)) : 0;
             var look = HashCode.Combine(RuntimeHelpers.GetHashCode(sprite), Pack(tint), obj.LocalRotation, fill, alpha);
-            _region.Add(obj, 0, box, look);
+            Record(obj, 0, box, look);
             RecordPiece(rect, sprite.Kind, tint, obj.LocalRotation, obj.DrawnTurn < 1f, obj, look);
             return;
         }
@@ -744,7 +755,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var skipped = Skipped();
         if (_recording)
         {
-            _region.Add(obj, 1, box, HashCode.Combine(RuntimeHelpers.GetHashCode(label.Text), size, Pack(tint), label.Align));
+            Record(obj, 1, box, HashCode.Combine(RuntimeHelpers.GetHashCode(label.Text), size, Pack(tint), label.Align));
             return;
         }
         if (skipped || Culled(box)) return;
@@ -790,7 +801,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var skipped = Skipped();
         if (_recording)
         {
-            _region.Add(obj, 1, box, HashCode.Combine(RuntimeHelpers.GetHashCode(label.Text), size, Pack(Tint(label.Color, alpha)), label.Align, rect.Width));
+            Record(obj, 1, box, HashCode.Combine(RuntimeHelpers.GetHashCode(label.Text), size, Pack(Tint(label.Color, alpha)), label.Align, rect.Width));
             return;
         }
         if (skipped || Culled(box)) return;
@@ -840,7 +851,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (_recording)
         {
             // Particles move on their own: where they were and where they are is redrawn every frame.
-            _region.Add(obj, 2, MeshBounds(vertices, o, tf), ++_particleLook);
+            Record(obj, 2, MeshBounds(vertices, o, tf), ++_particleLook);
             return;
         }
         if (skipped) return;

@@ -11,6 +11,8 @@ public sealed class Scene
 {
     private readonly List<Component> _components = new();
 
+    private int _objectCount;
+
     // Only the components whose type has work in the step, in the order they were added.
     private readonly List<Component> _updating = new();
     private readonly List<Component> _fixedUpdating = new();
@@ -22,7 +24,7 @@ public sealed class Scene
     public Scene(SceneServices services)
     {
         Services = services;
-        Root = new SceneObject(this, "Root");
+        Root = new SceneObject(this, "Root", _objectCount++);
         Routines = new Scheduler(Clock);
         Pointer = new PointerInput(this);
     }
@@ -108,7 +110,7 @@ public sealed class Scene
 
     public SceneObject Create(string name, SceneObject? parent = null)
     {
-        var obj = new SceneObject(this, name);
+        var obj = new SceneObject(this, name, _objectCount++);
         obj.SetParent(parent ?? Root, keepWorldPosition: false);
         return obj;
     }

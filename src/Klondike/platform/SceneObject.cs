@@ -15,14 +15,18 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private string _name;
 
-    internal SceneObject(Scene scene, string name)
+    internal SceneObject(Scene scene, string name, int id)
     {
         Scene = scene;
+        Id = id;
         _name = name;
         Rect = new SceneRect(this);
     }
 
     public Scene Scene { get; }
+
+    /// <summary>A number no other object of the scene has, counted from 0 as objects are made: a view keeps what it knows of each by it.</summary>
+    public int Id { get; }
 
     public string Name
     {
