@@ -20,6 +20,21 @@ public sealed class FrameLoop(Platform.Scene scene)
     /// <summary>A longer gap (the machine asleep) is handed to the scene as this much time at most.</summary>
     public double MaxStepSeconds { get; set; } = 5.0;
 
+    /// <summary>Input this recent in a drag means the pointer is moving: it, not the clock, paces the frames.</summary>
+    public const double PointerMovingSeconds = 0.05;
+
+    /// <summary>How often input is polled while a frame waits for the pointer.</summary>
+    private const double PointerPollSeconds = 0.002;
+
+    /// <summary>
+    /// Whether, in a drag, a frame wanted only by what moves on its own (the star trail, a tween) waits for the
+    /// pointer's next motion: while the pointer moves, that comes within a frame or two and is drawn with everything
+    /// else, where a frame drawn first would show the stars moved and the cards not, and the motion a frame later.
+    /// It waits two frames' time at most, and never for a routine that steps once a frame.
+    /// </summary>
+    public static bool WaitsForPointer(bool dragging, double sinceInput, double sinceDraw, double frameSeconds, bool everyFrameRoutine)
+        => dragging && !everyFrameRoutine && sinceInput < PointerMovingSeconds && sinceDraw < 2 * frameSeconds;
+
     public void Run(Func<bool> shouldStop, Func<bool> readInput, Func<bool> resize, Action draw, Action poll)
     {
         var clock = Stopwatch.StartNew();
@@ -28,6 +43,7 @@ public sealed class FrameLoop(Platform.Scene scene)
         long drawnVersion = -1;
         var polledByDraw = false;
         var wantsFrame = true;
+        var (lastInput, lastDraw) = (double.NegativeInfinity, double.NegativeInfinity);
         while (true)
         {
             if (!polledByDraw) poll();
@@ -35,9 +51,16 @@ public sealed class FrameLoop(Platform.Scene scene)
             if (shouldStop()) return;
             var busy = readInput();
             var now = clock.Elapsed.TotalSeconds;
+            if (busy) lastInput = now;
             pending += now - last;
             last = now;
             var due = scene.Routines.NextDueTime is { } at && at <= scene.Clock.PreciseTime + pending + 0.0005;
+            if (!busy && !due && wantsFrame && WaitsForPointer(scene.Pointer.IsDragging, now - lastInput, now - lastDraw, FrameSeconds, scene.Routines.NeedsEveryFrame))
+            {
+                // The time goes on being counted: the frame, when it comes, moves everything by all of it.
+                Sleep(PointerPollSeconds);
+                continue;
+            }
             if (busy || due || wantsFrame || scene.Routines.NeedsEveryFrame)
             {
                 scene.Tick((float)Math.Min(pending, MaxStepSeconds));
@@ -49,6 +72,7 @@ public sealed class FrameLoop(Platform.Scene scene)
             {
                 drawnVersion = scene.Version;
                 var started = clock.Elapsed.TotalSeconds;
+                lastDraw = started;
                 draw();
                 polledByDraw = true;
                 Sleep(FrameSeconds - (clock.Elapsed.TotalSeconds - started));

@@ -11,12 +11,11 @@ public sealed class Scene
 {
     private readonly List<Component> _components = new();
 
-    private int _objectCount;
-
     // Only the components whose type has work in the step, in the order they were added.
     private readonly List<Component> _updating = new();
     private readonly List<Component> _fixedUpdating = new();
     private readonly List<Component> _pendingStart = new();
+    private int _objectCount;
     private float _fixedAccumulator;
     private bool _started;
     private bool _quitDone;
