@@ -43,7 +43,16 @@ public sealed class ScaledDesktopWindowTests : IClassFixture<ScaledDesktopFixtur
         game.Click(new Vector2(game.Canvas.X / 2, game.Canvas.Y / 2 - 160));
         var l = TableLayout.For(game.Canvas);
         var step = l.CardHeight / 3.5f;
-        var shot = game.Screenshot(Path.Combine(_shots, $"scaled-{width}x{height}.png"));
+        // A window this large is slow to draw under the software GL: the tutorial may still be leaving when the
+        // click returns, so the shot waits (a few seconds at most) for the first column's card to show.
+        var (x0, y0) = game.ToScreen(new Vector2(l.ColumnX(0) + 45 * l.Growth, l.TableauY - 30 * l.Growth));
+        var shot = game.Screenshot();
+        for (var wait = 0; wait < 25 && !shot.IsWhite(x0, y0); wait++)
+        {
+            Thread.Sleep(200);
+            shot = game.Screenshot();
+        }
+        game.Screenshot(Path.Combine(_shots, $"scaled-{width}x{height}.png"));
 
         // The table fills the window at its size: the columns' top cards where the layout puts them, the felt below.
         for (var c = 0; c < 7; c++)
