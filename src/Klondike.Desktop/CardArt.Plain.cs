@@ -25,10 +25,16 @@ public sealed partial class CardArt
     private bool plainLoaded;
     private bool plainFailed;
 
+    /// <summary>
+    /// Whether untinted cards may be drawn with the texel-only shader. Off until the first frame is on screen:
+    /// compiling it, and the software GL's code for it, would come before the first paint.
+    /// </summary>
+    public bool PlainShaderAllowed { get; set; }
+
     /// <summary>The texel-only shader, loaded on first use; false where the GL has none (the library's own draws then).</summary>
     private bool PlainShader()
     {
-        if (plainFailed) return false;
+        if (plainFailed || !PlainShaderAllowed) return false;
         if (plainLoaded) return true;
         plain = Raylib.LoadShaderFromMemory(null, PlainSource);
         // A shader that does not compile comes back as raylib's default one.

@@ -176,6 +176,8 @@ frameLoop.Run(
         firstFrame = false;
         // Said once the table is on screen and input is read: scripts wait for it before they click.
         log.Info("Klondike ready");
+        // The cards' quicker shader is made now, for the frames that follow: the probe's frames pay for it, not the first.
+        art.PlainShaderAllowed = true;
         // Whether a frame may redraw only what changed is asked of the table's own next frames.
         renderer.ProbeWithTable(scene);
         log.Info(renderer.PartialRedraw ? "The window keeps its last frame: a frame redraws only what changed"
