@@ -40,9 +40,13 @@ public sealed partial class SceneRenderer
     /// <summary>Counts the piece met now in draw order; true when this pass does not draw it.</summary>
     private bool Skipped()
     {
-        var order = _order++;
-        return !_recording && (order < _drawFrom || order >= _drawTo);
+        var skipped = OutsidePass;
+        _order++;
+        return skipped;
     }
+
+    /// <summary>Whether the piece met next in draw order lies outside what this pass draws.</summary>
+    private bool OutsidePass => !_recording && (_order < _drawFrom || _order >= _drawTo);
 
     /// <summary>
     /// Finds whether the window's copy can be kept where the window keeps its frames (off where

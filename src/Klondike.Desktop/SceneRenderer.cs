@@ -713,7 +713,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private void DrawLabel(SceneObject obj, Label label, float alpha, Transform tf)
     {
         if (label.Text.Length == 0) return;
-        if (!_recording && (_order < _drawFrom || _order >= _drawTo))
+        if (OutsidePass)
         {
             // A text this pass does not draw is only counted, as drawing it would count it.
             _order++;
