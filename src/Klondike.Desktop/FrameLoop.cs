@@ -23,7 +23,7 @@ public sealed class FrameLoop(Platform.Scene scene)
     /// <summary>Input this recent in a drag means the pointer is moving: it, not the clock, paces the frames.</summary>
     public const double PointerMovingSeconds = 0.05;
 
-    /// <summary>How often input is polled while a frame waits for the pointer.</summary>
+    /// <summary>How often input is polled while a frame waits for the pointer, where the window's events cannot be waited for.</summary>
     private const double PointerPollSeconds = 0.002;
 
     /// <summary>
@@ -35,7 +35,11 @@ public sealed class FrameLoop(Platform.Scene scene)
     public static bool WaitsForPointer(bool dragging, double sinceInput, double sinceDraw, double frameSeconds, bool everyFrameRoutine)
         => dragging && !everyFrameRoutine && sinceInput < PointerMovingSeconds && sinceDraw < 2 * frameSeconds;
 
-    public void Run(Func<bool> shouldStop, Func<bool> readInput, Func<bool> resize, Action draw, Action poll)
+    /// <summary>
+    /// Runs frames until <paramref name="shouldStop"/>. <paramref name="waitForInput"/>, where given, waits up to a
+    /// time for the window's next event (true when one came); without it the loop sleeps and polls.
+    /// </summary>
+    public void Run(Func<bool> shouldStop, Func<bool> readInput, Func<bool> resize, Action draw, Action poll, Func<double, bool>? waitForInput = null)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -58,7 +62,8 @@ public sealed class FrameLoop(Platform.Scene scene)
             if (!busy && !due && wantsFrame && WaitsForPointer(scene.Pointer.IsDragging, now - lastInput, now - lastDraw, FrameSeconds, scene.Routines.NeedsEveryFrame))
             {
                 // The time goes on being counted: the frame, when it comes, moves everything by all of it.
-                Sleep(PointerPollSeconds);
+                if (waitForInput != null) waitForInput(2 * FrameSeconds - (now - lastDraw));
+                else Sleep(PointerPollSeconds);
                 continue;
             }
             if (busy || due || wantsFrame || scene.Routines.NeedsEveryFrame)
@@ -85,7 +90,9 @@ public sealed class FrameLoop(Platform.Scene scene)
             }
             var wait = IdlePollSeconds;
             if (scene.Routines.NextDueTime is { } next) wait = Math.Min(wait, Math.Max(0, next - scene.Clock.PreciseTime - pending));
-            Sleep(wait);
+            // A press while the table rests is answered when it comes, not at the next poll.
+            if (waitForInput != null && wait > 0.0005) waitForInput(wait);
+            else Sleep(wait);
         }
     }
 

@@ -110,6 +110,8 @@ var input = new DesktopInput();
 if (WindowEvents.Install() is { } noEvents) log.Warning($"Input is read once a frame ({noEvents}): a click shorter than a frame may be lost");
 var present = SubBufferPresent.TryCreate(out var noPartialPresent);
 if (present == null) log.Info($"Each frame is put on screen whole ({noPartialPresent})");
+var inputWait = InputWait.TryCreate(out var noInputWait);
+if (inputWait == null) log.Info($"Input is looked for every few milliseconds ({noInputWait})");
 var firstFrame = true;
 // What the frames drawn in part put on screen, for the log's last lines.
 long presentedBoxes = 0, presentedPixels = 0;
@@ -193,7 +195,8 @@ frameLoop.Run(
         // millisecond or two, and without it the start's garbage stays committed until enough is made to collect.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     },
-    poll: Raylib.PollInputEvents);
+    poll: Raylib.PollInputEvents,
+    waitForInput: inputWait == null ? null : inputWait.Wait);
 
 // Every way out ends here: the unfinished game is stored before the window goes.
 scene.Quit();

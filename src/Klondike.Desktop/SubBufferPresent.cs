@@ -65,8 +65,10 @@ internal sealed unsafe class SubBufferPresent
     public void Present(IReadOnlyList<Rectangle> boxes, int windowHeight)
     {
         Rlgl.DrawRenderBatchActive();
-        foreach (var b in boxes)
+        // Indexed: a list behind its interface would be walked by an enumerator made on the heap every frame.
+        for (var i = 0; i < boxes.Count; i++)
         {
+            var b = boxes[i];
             var x = (int)MathF.Floor(b.X);
             var y = (int)MathF.Floor(b.Y);
             var w = (int)MathF.Ceiling(b.X + b.Width) - x;

@@ -27,3 +27,45 @@ public class FrameLoopTests
         Assert.True(waits == FrameLoop.WaitsForPointer(dragging, sinceInput, sinceDraw, Frame, everyFrameRoutine), situation);
     }
 }
+
+public class FrameLoopWaitTests
+{
+    [Fact]
+    public void At_rest_the_loop_waits_for_the_window_s_next_event_and_reads_it_as_soon_as_it_comes()
+    {
+        var scene = new Platform.Scene(new Platform.SceneServices(new Platform.MemoryPreferences(), new Platform.Resources(), new Platform.DebugLog(), new Platform.RandomSource(new Random(1))));
+        scene.Start();
+        var loop = new FrameLoop(scene);
+        var waits = new List<double>();
+        var log = new List<string>();
+        var (arrived, stop) = (false, false);
+        loop.Run(
+            shouldStop: () => stop || log.Count > 200,
+            readInput: () =>
+            {
+                log.Add(arrived ? "read the event" : "read nothing");
+                var had = arrived;
+                arrived = false;
+                return had;
+            },
+            resize: () => false,
+            draw: () => { },
+            poll: () => { },
+            waitForInput: seconds =>
+            {
+                waits.Add(seconds);
+                log.Add("wait");
+                // The third wait ends with a press; the one after the press was read ends the run.
+                if (waits.Count == 3) arrived = true;
+                if (log.Contains("read the event")) stop = true;
+                return arrived;
+            });
+        Assert.True(stop, "the event that ended a wait was never read");
+        // Nothing spins: every wait is for a while, and none outlasts an idle poll.
+        Assert.All(waits, w => Assert.InRange(w, 0.0005, loop.IdlePollSeconds));
+        // What the wait woke for is read next, not after another wait: the third wait, then the read.
+        var read = log.IndexOf("read the event");
+        Assert.Equal("wait", log[read - 1]);
+        Assert.Equal(3, log.Take(read).Count(l => l == "wait"));
+    }
+}
