@@ -240,6 +240,7 @@ public static class FrameHarness
                 Raylib.BeginDrawing();
                 renderer.Draw(scene);
                 Raylib.EndDrawing();
+                return true;
             },
             poll: Raylib.PollInputEvents);
         return (CpuClock.ProcessSeconds() - cpuAtStart) / seconds;

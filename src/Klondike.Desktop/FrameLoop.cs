@@ -36,10 +36,12 @@ public sealed class FrameLoop(Platform.Scene scene)
         => dragging && !everyFrameRoutine && sinceInput < PointerMovingSeconds && sinceDraw < 2 * frameSeconds;
 
     /// <summary>
-    /// Runs frames until <paramref name="shouldStop"/>. <paramref name="waitForInput"/>, where given, waits up to a
-    /// time for the window's next event (true when one came); without it the loop sleeps and polls.
+    /// Runs frames until <paramref name="shouldStop"/>. <paramref name="draw"/> answers whether it read the window's
+    /// events too as it ended the frame (as a swap of the whole window does); otherwise they are read after the
+    /// pause that follows the frame, when they are freshest. <paramref name="waitForInput"/>, where given, waits up to
+    /// a time for the window's next event (true when one came); without it the loop sleeps and polls.
     /// </summary>
-    public void Run(Func<bool> shouldStop, Func<bool> readInput, Func<bool> resize, Action draw, Action poll, Func<double, bool>? waitForInput = null)
+    public void Run(Func<bool> shouldStop, Func<bool> readInput, Func<bool> resize, Func<bool> draw, Action poll, Func<double, bool>? waitForInput = null)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -78,8 +80,7 @@ public sealed class FrameLoop(Platform.Scene scene)
                 drawnVersion = scene.Version;
                 var started = clock.Elapsed.TotalSeconds;
                 lastDraw = started;
-                draw();
-                polledByDraw = true;
+                polledByDraw = draw();
                 Sleep(FrameSeconds - (clock.Elapsed.TotalSeconds - started));
                 continue;
             }
@@ -98,6 +99,6 @@ public sealed class FrameLoop(Platform.Scene scene)
 
     private static void Sleep(double seconds)
     {
-        if (seconds > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        if (seconds > 0.0005) NativeSleep.For(seconds);
     }
 }

@@ -11,6 +11,7 @@ namespace Klondike.Desktop;
 internal sealed unsafe partial class InputWait
 {
     private const short PollIn = 0x1;
+    private const int QueuedAlready = 0;
 
     private readonly nint _display;
     private readonly int _fd;
@@ -59,9 +60,10 @@ internal sealed unsafe partial class InputWait
     /// </summary>
     public bool Wait(double seconds)
     {
-        // Events already read off the connection (a reply read them along) would never wake the poll: look first.
-        // This also sends what the library has queued, so the server is not waiting on us either.
-        if (XPending(_display) > 0) return true;
+        // Events already read off the connection would never wake the poll: look first. The loop reads the window's
+        // events just before it waits and nothing talks to the server in between, so the library's own queue is
+        // enough to look at; the socket holds whatever came since.
+        if (XEventsQueued(_display, QueuedAlready) > 0) return true;
         var ms = (int)Math.Ceiling(Math.Max(0, seconds) * 1000);
         var fds = new PollFd { Fd = _fd, Events = PollIn };
         return Poll(&fds, 1, ms) > 0;
@@ -79,7 +81,7 @@ internal sealed unsafe partial class InputWait
     private static partial int Poll(PollFd* fds, nuint count, int timeoutMs);
 
     [LibraryImport("libX11.so.6")]
-    private static partial int XPending(nint display);
+    private static partial int XEventsQueued(nint display, int mode);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XConnectionNumber(nint display);

@@ -172,9 +172,15 @@ frameLoop.Run(
             presentedBoxes += redrawn.Count;
             for (var i = 0; i < redrawn.Count; i++) presentedPixels += (long)(redrawn[i].Width * redrawn[i].Height);
         }
-        if (present != null && renderer.RedrawnBoxes is { } boxes) present.Present(boxes, renderer.Height);
+        // The whole window's swap reads the window's events as it ends the frame; the partial present leaves them.
+        var polled = true;
+        if (present != null && renderer.RedrawnBoxes is { } boxes)
+        {
+            present.Present(boxes, renderer.Height);
+            polled = false;
+        }
         else Raylib.EndDrawing();
-        if (!firstFrame) return;
+        if (!firstFrame) return polled;
         firstFrame = false;
         // Said once the table is on screen and input is read: scripts wait for it before they click.
         log.Info("Klondike ready");
@@ -194,6 +200,7 @@ frameLoop.Run(
         // to the system now, once, before the player acts: a compacting collection of a heap this small takes a
         // millisecond or two, and without it the start's garbage stays committed until enough is made to collect.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        return polled;
     },
     poll: Raylib.PollInputEvents,
     waitForInput: inputWait == null ? null : inputWait.Wait);

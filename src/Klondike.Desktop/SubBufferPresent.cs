@@ -59,8 +59,8 @@ internal sealed unsafe class SubBufferPresent
     }
 
     /// <summary>
-    /// Ends the frame with only <paramref name="boxes"/> (window pixels, y down) put on screen, and reads input as the
-    /// end of a frame does.
+    /// Ends the frame with only <paramref name="boxes"/> (window pixels, y down) put on screen. The window's events
+    /// are not read here: the loop reads them after the pause that follows the frame.
     /// </summary>
     public void Present(IReadOnlyList<Rectangle> boxes, int windowHeight)
     {
@@ -76,6 +76,5 @@ internal sealed unsafe class SubBufferPresent
             // GL counts rows from the bottom of the window.
             if (w > 0 && h > 0) _copySubBuffer(_display, _drawable, x, windowHeight - (y + h), w, h);
         }
-        Raylib.PollInputEvents();
     }
 }

@@ -49,7 +49,7 @@ public class FrameLoopWaitTests
                 return had;
             },
             resize: () => false,
-            draw: () => { },
+            draw: () => true,
             poll: () => { },
             waitForInput: seconds =>
             {
