@@ -91,7 +91,15 @@ public static class WindowDragHarness
         game.BeginOutputReadLine();
         try
         {
-            var window = WaitForWindow(display, "^Klondike$", () => { lock (log) return log.ToString().Contains("Klondike ready"); });
+            string window;
+            try
+            {
+                window = WaitForWindow(display, "^Klondike$", () => { lock (log) return log.ToString().Contains("Klondike ready"); });
+            }
+            catch (TimeoutException e)
+            {
+                lock (log) throw new TimeoutException($"{e.Message} ({dll}{(game.HasExited ? $" exited with {game.ExitCode}" : "")}; its log: {log})", e);
+            }
             Place(display, window);
             // The stored game is offered to continue: yes (its button, left of the dialog's middle).
             Tool(display, "mousemove", I(Width / 2 - 120), I(Height / 2 + 80));

@@ -6,8 +6,8 @@ namespace Klondike.Desktop;
 /// <summary>
 /// A pile of cards carried over the table, drawn last of all (a dragged run), is copied instead of drawn again: it is
 /// drawn once into a picture of its own, and while it only moves by whole pixels the picture's opaque body is
-/// copied to its new place and only its four rounded corners, which show what lies under them, are drawn. Any
-/// change to it (another card, another look, a move between pixels) draws it and keeps it anew.
+/// copied to its new place and only its four rounded corners, which show what lies under them, are drawn, from the
+/// picture, blended. Any change to it (another card, another look, a move between pixels) draws it and keeps it anew.
 /// </summary>
 public sealed partial class SceneRenderer
 {
@@ -90,7 +90,7 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Copies the kept pile's body to where the pile is now and draws its corners there over what lies under them.</summary>
-    private void PutRun(Platform.Scene scene, int start)
+    private void PutRun(int start)
     {
         RunCopies++;
         var box = RunBox(start);
@@ -100,8 +100,13 @@ public sealed partial class SceneRenderer
         picture.Put(c, 0, w - 2 * c, h, _width, _height, x + c, y);
         picture.Put(0, c, c, h - 2 * c, _width, _height, x, y + c);
         picture.Put(w - c, c, c, h - 2 * c, _width, _height, x + w - c, y + c);
-        _drawFrom = _pieces[start].Order;
-        DrawClipped(scene, new DirtyRegion.Box(x, y, w, c), present: false);
-        DrawClipped(scene, new DirtyRegion.Box(x, y + h - c, w, c), present: false);
+        // The four corners from the picture too, blended as the cards are: one draw instead of the cards' corners
+        // drawn again in two passes over the scene.
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        picture.Blend(0, 0, c, c, x, y);
+        picture.Blend(w - c, 0, c, c, x + w - c, y);
+        picture.Blend(0, h - c, c, c, x, y + h - c);
+        picture.Blend(w - c, h - c, c, c, x + w - c, y + h - c);
+        Raylib.EndBlendMode();
     }
 }

@@ -172,7 +172,7 @@ public sealed partial class SceneRenderer
             DrawClipped(scene, b, present: true);
         }
         _drawTo = int.MaxValue;
-        if (held) PutRun(scene, run);
+        if (held) PutRun(run);
         else if (run >= 0) TakeRun(scene, run);
         else _runValid = false;
         _drawFrom = 0;

@@ -142,6 +142,20 @@ internal sealed unsafe class StillCopy : IDisposable
     }
 
     /// <summary>
+    /// Draws the picture's box at (<paramref name="fromX"/>, <paramref name="fromY"/>) over the window at
+    /// (<paramref name="x"/>, <paramref name="y"/>) texel for texel, in the blending the caller set: a picture drawn
+    /// into on nothing holds colours that carry their own cover, so, blended as a card is, what lies under its clear
+    /// parts shows as if the card itself were drawn there.
+    /// </summary>
+    public void Blend(int fromX, int fromY, int width, int height, int x, int y)
+    {
+        if (_texture == 0 || width <= 0 || height <= 0) return;
+        var texture = new Texture2D { Id = _texture, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // Rows are kept in the window's order: the picture's first row is the box's top, as a loaded image's is.
+        Raylib.DrawTexturePro(texture, new Rectangle(fromX, fromY, width, height), new Rectangle(x, y, width, height), System.Numerics.Vector2.Zero, 0f, Color.White);
+    }
+
+    /// <summary>
     /// Makes the picture the target of the drawing that follows, cleared to nothing: drawn as the window is, a
     /// window pixel (<paramref name="x"/>, <paramref name="y"/>) lands on the picture's first, and rows are stored in
     /// the window's order, as a copy from the window stores them.
