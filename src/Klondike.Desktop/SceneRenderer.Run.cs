@@ -15,6 +15,11 @@ public sealed partial class SceneRenderer
     private readonly List<(object Key, int Look, Rectangle Rect)> _runHeld = new();
     private bool _runValid;
 
+    // The card under the pile that carries something drawn over it and under the pile (the star trail that follows
+    // a dragged card), kept in a picture of its own; whether the kept pile was taken with one.
+    private StillCopy? _carrierPicture;
+    private bool _runHeldCarrier;
+
     // How many pieces the frame's record counted: the run must be the last of them.
     private int _recordedCount;
 
@@ -38,12 +43,29 @@ public sealed partial class SceneRenderer
 
     private static bool Liftable(in Piece p) => p.Opaque && p.WholePixels;
 
-    /// <summary>Whether the kept picture shows the pile from <paramref name="start"/> on as it is now, moved by whole pixels.</summary>
-    private bool RunHeld(int start)
+    /// <summary>
+    /// The card (its index among the frame's pictures) that the pile from <paramref name="run"/> lies on when one
+    /// piece that is no picture of a card (the star trail a dragged card carries) is drawn between them; -1 if none.
+    /// Copied like the pile, it leaves only that piece to be drawn.
+    /// </summary>
+    private int FindCarrier(int run, int first)
+    {
+        if (run < 1) return -1;
+        var pieces = CollectionsMarshal.AsSpan(_pieces);
+        ref readonly var card = ref pieces[run - 1];
+        ref readonly var next = ref pieces[run];
+        return card.Order >= first && card.Order == next.Order - 2 && Liftable(card) && CoverClip.Stacks(card.Rect, next.Rect) ? run - 1 : -1;
+    }
+
+    /// <summary>
+    /// Whether the kept pictures show the pile from <paramref name="start"/> on (and the card under it that carries
+    /// something, where <paramref name="carrier"/> is one) as it is now, moved by whole pixels.
+    /// </summary>
+    private bool RunHeld(int start, int carrier)
     {
         var (dx, dy) = (0, 0);
-        var pieces = CollectionsMarshal.AsSpan(_pieces)[start..];
-        if (!_runValid || pieces.Length != _runHeld.Count) return false;
+        var pieces = CollectionsMarshal.AsSpan(_pieces)[(carrier >= 0 ? carrier : start)..];
+        if (!_runValid || _runHeldCarrier != carrier >= 0 || pieces.Length != _runHeld.Count) return false;
         for (var k = 0; k < pieces.Length; k++)
         {
             var (key, look, rect) = _runHeld[k];
@@ -68,8 +90,11 @@ public sealed partial class SceneRenderer
     /// <summary>The rounded corners' reach, in whole pixels, of a pile as wide as that.</summary>
     private static int CornerReach(float width) => (int)MathF.Ceiling(width * CoverClip.CornerShare + CoverClip.Margin);
 
-    /// <summary>Draws the pile whole into a picture of its own box, its corners on nothing, and keeps it with what it shows.</summary>
-    private void TakeRun(Platform.Scene scene, int start)
+    /// <summary>
+    /// Draws the pile whole into a picture of its own box, its corners on nothing, and the card that carries
+    /// something under it (where <paramref name="carrier"/> is one) into another, and keeps them with what they show.
+    /// </summary>
+    private void TakeRun(Platform.Scene scene, int start, int carrier)
     {
         _runValid = false;
         var box = RunBox(start);
@@ -84,9 +109,45 @@ public sealed partial class SceneRenderer
         DrawWhole(scene);
         _clipsReady = true;
         _runPicture.EndDrawingInto(_width, _height);
+        if (carrier >= 0)
+        {
+            var card = _pieces[carrier].Rect;
+            _carrierPicture ??= StillCopy.TryCreate(out _);
+            if (_carrierPicture == null || !_carrierPicture.Fit((int)card.Width, (int)card.Height)) return;
+            _carrierPicture.BeginDrawingInto(card.X, card.Y);
+            // The card alone, whole: not what it carries, nor the pile on it.
+            _clipsReady = false;
+            _drawFrom = _pieces[carrier].Order;
+            _drawTo = _drawFrom + 1;
+            DrawWhole(scene);
+            _drawTo = int.MaxValue;
+            _clipsReady = true;
+            _carrierPicture.EndDrawingInto(_width, _height);
+        }
         _runHeld.Clear();
-        for (var i = start; i < _pieces.Count; i++) _runHeld.Add((_pieces[i].Key, _pieces[i].Look, _pieces[i].Rect));
+        for (var i = carrier >= 0 ? carrier : start; i < _pieces.Count; i++) _runHeld.Add((_pieces[i].Key, _pieces[i].Look, _pieces[i].Rect));
+        _runHeldCarrier = carrier >= 0;
         _runValid = true;
+    }
+
+    /// <summary>
+    /// Copies the kept carrying card to where it is now, down to the pile's top corners (below them the pile's body
+    /// covers it), and draws its own top corners from its picture, blended: what it carries is drawn over it next.
+    /// </summary>
+    private void PutCarrier(int carrier, int start)
+    {
+        var card = _pieces[carrier].Rect;
+        var (x, y, w, h) = ((int)card.X, (int)card.Y, (int)card.Width, (int)card.Height);
+        var c = CornerReach(w);
+        var rows = Math.Min(h, (int)(_pieces[start].Rect.Y - card.Y) + c);
+        var picture = _carrierPicture!;
+        picture.Put(c, 0, w - 2 * c, rows, _width, _height, x + c, y);
+        picture.Put(0, c, c, rows - c, _width, _height, x, y + c);
+        picture.Put(w - c, c, c, rows - c, _width, _height, x + w - c, y + c);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        picture.Blend(0, 0, c, c, x, y);
+        picture.Blend(w - c, 0, c, c, x + w - c, y);
+        Raylib.EndBlendMode();
     }
 
     /// <summary>Copies the kept pile's body to where the pile is now and draws its corners there over what lies under them.</summary>

@@ -160,9 +160,10 @@ public sealed partial class SceneRenderer
         }
         // A carried pile of cards at the end of the draw order, kept as it was drawn, is copied rather than drawn.
         var run = FindRun(first);
-        var held = run >= 0 && RunHeld(run);
+        var carrier = run >= 0 ? FindCarrier(run, first) : -1;
+        var held = run >= 0 && RunHeld(run, carrier);
         _drawFrom = first;
-        if (held) _drawTo = _pieces[run].Order;
+        if (held) _drawTo = _pieces[carrier >= 0 ? carrier : run].Order;
         // Indexed: a list behind its interface would be walked by an enumerator made on the heap every frame.
         for (var i = 0; i < still.Count; i++) DrawClipped(scene, still[i], present: true);
         for (var i = 0; i < boxes.Count; i++)
@@ -172,8 +173,18 @@ public sealed partial class SceneRenderer
             DrawClipped(scene, b, present: true);
         }
         _drawTo = int.MaxValue;
+        if (held && carrier >= 0)
+        {
+            PutCarrier(carrier, run);
+            // What the card carries, over it and under the pile, in every box the frame puts on screen.
+            _drawFrom = _pieces[carrier].Order + 1;
+            _drawTo = _pieces[run].Order;
+            for (var i = 0; i < still.Count; i++) DrawClipped(scene, still[i], present: false);
+            for (var i = 0; i < boxes.Count; i++) DrawClipped(scene, boxes[i], present: false);
+            _drawTo = int.MaxValue;
+        }
         if (held) PutRun(run);
-        else if (run >= 0) TakeRun(scene, run);
+        else if (run >= 0) TakeRun(scene, run, carrier);
         else _runValid = false;
         _drawFrom = 0;
         return true;

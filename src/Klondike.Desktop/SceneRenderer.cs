@@ -887,6 +887,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _still = null;
         _runPicture?.Dispose();
         _runPicture = null;
+        _carrierPicture?.Dispose();
+        _carrierPicture = null;
         _particleArt.Dispose();
     }
 }
