@@ -101,6 +101,8 @@ public sealed partial class SceneRenderer
         var (w, h) = ((int)box.Width, (int)box.Height);
         if (h <= 2 * CornerReach(w) || _offset != System.Numerics.Vector2.Zero) return;
         _runPicture ??= StillCopy.TryCreate(out _);
+        // Made with the pile's, before any frame of a drag: a frame makes nothing on the heap.
+        _carrierPicture ??= StillCopy.TryCreate(out _);
         if (_runPicture == null || !_runPicture.Fit(w, h)) return;
         _runPicture.BeginDrawingInto(box.X, box.Y);
         // Every card whole (the strips the frame's record found are window clippings), only the pile's.
@@ -112,7 +114,6 @@ public sealed partial class SceneRenderer
         if (carrier >= 0)
         {
             var card = _pieces[carrier].Rect;
-            _carrierPicture ??= StillCopy.TryCreate(out _);
             if (_carrierPicture == null || !_carrierPicture.Fit((int)card.Width, (int)card.Height)) return;
             _carrierPicture.BeginDrawingInto(card.X, card.Y);
             // The card alone, whole: not what it carries, nor the pile on it.
