@@ -39,9 +39,9 @@ public sealed class FrameLoop(Platform.Scene scene)
     /// Runs frames until <paramref name="shouldStop"/>. <paramref name="draw"/> answers whether it read the window's
     /// events too as it ended the frame (as a swap of the whole window does); otherwise they are read after the
     /// pause that follows the frame, when they are freshest. <paramref name="waitForInput"/>, where given, waits up to
-    /// a time for the window's next event (true when one came); without it the loop sleeps and polls.
+    /// a time for the window's next event; without it the loop sleeps and polls.
     /// </summary>
-    public void Run(Func<bool> shouldStop, Func<bool> readInput, Func<bool> resize, Func<bool> draw, Action poll, Func<double, bool>? waitForInput = null)
+    public void Run(Func<bool> shouldStop, Func<bool> readInput, Func<bool> resize, Func<bool> draw, Action poll, Action<double>? waitForInput = null)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;

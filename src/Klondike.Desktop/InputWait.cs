@@ -55,18 +55,18 @@ internal sealed unsafe partial class InputWait
     }
 
     /// <summary>
-    /// Returns once an event of the window waits to be read or <paramref name="seconds"/> have passed; true when one
-    /// waits (or may: the connection has something to read).
+    /// Returns once an event of the window waits to be read (or the connection has something to read) or
+    /// <paramref name="seconds"/> have passed.
     /// </summary>
-    public bool Wait(double seconds)
+    public void Wait(double seconds)
     {
         // Events already read off the connection would never wake the poll: look first. The loop reads the window's
         // events just before it waits and nothing talks to the server in between, so the library's own queue is
         // enough to look at; the socket holds whatever came since.
-        if (XEventsQueued(_display, QueuedAlready) > 0) return true;
+        if (XEventsQueued(_display, QueuedAlready) > 0) return;
         var ms = (int)Math.Ceiling(Math.Max(0, seconds) * 1000);
         var fds = new PollFd { Fd = _fd, Events = PollIn };
-        return Poll(&fds, 1, ms) > 0;
+        Poll(&fds, 1, ms);
     }
 
     [StructLayout(LayoutKind.Sequential)]

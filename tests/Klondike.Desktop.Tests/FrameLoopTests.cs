@@ -58,7 +58,6 @@ public class FrameLoopWaitTests
                 // The third wait ends with a press; the one after the press was read ends the run.
                 if (waits.Count == 3) arrived = true;
                 if (log.Contains("read the event")) stop = true;
-                return arrived;
             });
         Assert.True(stop, "the event that ended a wait was never read");
         // Nothing spins: every wait is for a while, and none outlasts an idle poll.
