@@ -33,7 +33,14 @@ public sealed class FrameLoop(Platform.Scene scene)
     /// It waits two frames' time at most, and never for a routine that steps once a frame.
     /// </summary>
     public static bool WaitsForPointer(bool dragging, double sinceInput, double sinceDraw, double frameSeconds, bool everyFrameRoutine)
-        => dragging && !everyFrameRoutine && sinceInput < PointerMovingSeconds && sinceDraw < 2 * frameSeconds;
+        => PacedByPointer(dragging, sinceInput, everyFrameRoutine) && sinceDraw < 2 * frameSeconds;
+
+    /// <summary>
+    /// Whether the wait after a frame drawn in a drag may run on past the frame's pause until the pointer's next
+    /// motion: the pointer moved a moment ago and no routine steps once a frame.
+    /// </summary>
+    public static bool PacedByPointer(bool dragging, double sinceInput, bool everyFrameRoutine)
+        => dragging && !everyFrameRoutine && sinceInput < PointerMovingSeconds;
 
     /// <summary>
     /// Runs frames until <paramref name="shouldStop"/>. <paramref name="draw"/> answers whether it read the window's
@@ -81,6 +88,18 @@ public sealed class FrameLoop(Platform.Scene scene)
                 var started = clock.Elapsed.TotalSeconds;
                 lastDraw = started;
                 polledByDraw = draw();
+                var drawn = clock.Elapsed.TotalSeconds;
+                if (!polledByDraw && waitForInput != null && PacedByPointer(scene.Pointer.IsDragging, drawn - lastInput, scene.Routines.NeedsEveryFrame))
+                {
+                    // In a drag the pointer's next motion comes about a frame after the last: the pause after the
+                    // frame and the wait for that motion are one wait on the window, so the loop wakes once a frame,
+                    // not at the pause's end and again when the motion comes. A routine that falls due ends it as
+                    // well. A motion that comes within the pause waits out the rest of it: frames keep their rate.
+                    var until = started + 2 * FrameSeconds;
+                    if (scene.Routines.NextDueTime is { } dueAt)
+                        until = Math.Min(until, Math.Max(started + FrameSeconds, drawn + dueAt - scene.Clock.PreciseTime - (drawn - last)));
+                    if (until - drawn > 0.0005) waitForInput(until - drawn);
+                }
                 Sleep(FrameSeconds - (clock.Elapsed.TotalSeconds - started));
                 continue;
             }

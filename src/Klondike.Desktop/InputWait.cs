@@ -11,7 +11,7 @@ namespace Klondike.Desktop;
 internal sealed unsafe partial class InputWait
 {
     private const short PollIn = 0x1;
-    private const int QueuedAlready = 0;
+    private const int QueuedAfterReading = 1;
 
     private readonly nint _display;
     private readonly int _fd;
@@ -60,10 +60,10 @@ internal sealed unsafe partial class InputWait
     /// </summary>
     public void Wait(double seconds)
     {
-        // Events already read off the connection would never wake the poll: look first. The loop reads the window's
-        // events just before it waits and nothing talks to the server in between, so the library's own queue is
-        // enough to look at; the socket holds whatever came since.
-        if (XEventsQueued(_display, QueuedAlready) > 0) return;
+        // Events already read off the connection would never wake the poll: look first. A frame's present talks to
+        // the server, and the events its reply brought along wait in the connection's queue, not yet in the library's
+        // own: the look reads on (without blocking) so that both are counted; the socket holds whatever came since.
+        if (XEventsQueued(_display, QueuedAfterReading) > 0) return;
         var ms = (int)Math.Ceiling(Math.Max(0, seconds) * 1000);
         var fds = new PollFd { Fd = _fd, Events = PollIn };
         Poll(&fds, 1, ms);

@@ -60,7 +60,7 @@ internal sealed unsafe class SubBufferPresent
 
     /// <summary>
     /// Ends the frame with only <paramref name="boxes"/> (window pixels, y down) put on screen. The window's events
-    /// are not read here: the loop reads them after the pause that follows the frame.
+    /// are not read here: the loop reads them after the pause (or the wait for the pointer) that follows the frame.
     /// </summary>
     public void Present(IReadOnlyList<Rectangle> boxes, int windowHeight)
     {

@@ -67,4 +67,72 @@ public class FrameLoopWaitTests
         Assert.Equal("wait", log[read - 1]);
         Assert.Equal(3, log.Take(read).Count(l => l == "wait"));
     }
+
+    private sealed class Dragged : Platform.Component, Platform.IBeginDragHandler, Platform.IDragHandler, Platform.IEndDragHandler
+    {
+        public void OnBeginDrag(Platform.PointerEvent e) { }
+
+        public void OnDrag(Platform.PointerEvent e) => Owner.LocalPosition = new System.Numerics.Vector3(e.Position, 0);
+
+        public void OnEndDrag(Platform.PointerEvent e) { }
+    }
+
+    [Fact]
+    public void In_a_drag_the_pause_after_a_frame_and_the_wait_for_the_pointer_s_next_motion_are_one_wait()
+    {
+        var scene = new Platform.Scene(new Platform.SceneServices(new Platform.MemoryPreferences(), new Platform.Resources(), new Platform.DebugLog(), new Platform.RandomSource(new Random(1))));
+        var card = scene.Create("card");
+        card.LocalPosition = new System.Numerics.Vector3(100, 100, 0);
+        card.Rect.Size = new System.Numerics.Vector2(100, 100);
+        scene.Add<Platform.Image>(card);
+        scene.Add<Dragged>(card);
+        scene.Start();
+        var loop = new FrameLoop(scene);
+        var log = new List<string>();
+        var waits = new List<double>();
+        var (moves, motionWaiting) = (0, true);
+        // How long after each frame in the drag the wait began: a pause slept first would make every one a frame long.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var (drawnAt, gaps) = (0.0, new List<double>());
+        loop.Run(
+            shouldStop: () => log.Count(l => l == "draw") >= 8 || log.Count > 400,
+            readInput: () =>
+            {
+                if (!motionWaiting) return false;
+                motionWaiting = false;
+                // A press on the card, then motions well past the drag threshold, one for each wait.
+                if (moves == 0) scene.Pointer.Down(new System.Numerics.Vector2(100, 100));
+                else scene.Pointer.Move(new System.Numerics.Vector2(100 + 20 * moves, 100));
+                moves++;
+                log.Add("read a motion");
+                return true;
+            },
+            resize: () => false,
+            draw: () =>
+            {
+                log.Add("draw");
+                drawnAt = clock.Elapsed.TotalSeconds;
+                // A partial present: the window's events are not read with it.
+                return false;
+            },
+            poll: () => { },
+            waitForInput: seconds =>
+            {
+                waits.Add(seconds);
+                log.Add(scene.Pointer.IsDragging ? "wait in the drag" : "wait");
+                if (scene.Pointer.IsDragging && log[^2] == "draw") gaps.Add(clock.Elapsed.TotalSeconds - drawnAt);
+                motionWaiting = true;
+            });
+        Assert.True(scene.Pointer.IsDragging, "the motions never started a drag");
+        var first = log.IndexOf("wait in the drag");
+        Assert.True(first > 0, "no wait came in the drag");
+        // From the drag's first frame on: draw, one wait, the motion it woke for, draw.
+        var afterDraw = log.Skip(log.IndexOf("draw", first - 1)).ToList();
+        for (var i = 0; i + 3 < afterDraw.Count; i += 3)
+            Assert.Equal(["draw", "wait in the drag", "read a motion"], afterDraw.Skip(i).Take(3));
+        // The wait begins as the frame ends and runs on past its pause (the pause is spent in it), never past two
+        // frames. A machine that stalls may start one late, never all.
+        Assert.InRange(gaps.Min(), 0, loop.FrameSeconds / 2);
+        Assert.All(waits.Skip(waits.Count - 4), w => Assert.InRange(w, loop.FrameSeconds, 2 * loop.FrameSeconds));
+    }
 }
