@@ -47,7 +47,7 @@ public static class FrameHarness
             + $"against {quiet * 1000:0.000} ms CPU ({quietWall * 1000:0.000} ms wall) with the line off; ratio {solving / quiet:0.00}; {searches} searches finished meanwhile");
         Console.WriteLine($"at rest: {rest * 100:0.00} % of a core over {restSeconds:0} s (goal < 2 %)");
         Console.WriteLine($"at rest with the game clock running (a redraw each second): {restTicking * 100:0.00} % of a core");
-        Console.WriteLine($"back buffer kept after a swap (frames redraw only what changed): {renderer.PartialRedraw}; frames drawn whole {renderer.FullFrames}, partly {renderer.PartialFrames} ({renderer.KeptFrames} of them over the kept copy of the still table, {renderer.RunCopies} with the carried run copied rather than drawn), not at all (nothing changed) {renderer.UnchangedFrames}");
+        Console.WriteLine($"back buffer kept after a swap (frames redraw only what changed): {renderer.PartialRedraw}; frames drawn whole {renderer.FullFrames}, partly {renderer.PartialFrames} ({renderer.KeptFrames} of them over the kept copy of the still table, {renderer.RunCopies} with the carried run copied rather than drawn, {renderer.CardCopies} with a lone carried card copied), not at all (nothing changed) {renderer.UnchangedFrames}");
         return 0;
     }
 

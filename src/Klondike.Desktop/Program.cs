@@ -212,7 +212,7 @@ if (table != null) window.Keep(preferences);
 preferences.Save();
 (preferences as IDisposable)?.Dispose();
 sounds.Dispose();
-log.Info($"Frames drawn: {renderer.FullFrames} whole, {renderer.PartialFrames} in part ({renderer.KeptFrames} over the kept copy of the still table, {renderer.RunCopies} with a carried run copied)"
+log.Info($"Frames drawn: {renderer.FullFrames} whole, {renderer.PartialFrames} in part ({renderer.KeptFrames} over the kept copy of the still table, {renderer.RunCopies} with a carried run copied, {renderer.CardCopies} with a lone carried card copied)"
     + (renderer.PartialFrames > 0 && present != null ? $"; a frame drawn in part put {presentedBoxes / (double)renderer.PartialFrames:0.0} boxes, {presentedPixels / renderer.PartialFrames} pixels on screen on average" : ""));
 renderer.Dispose();
 art.Dispose();

@@ -4,10 +4,10 @@ using Raylib_cs;
 namespace Klondike.Desktop;
 
 /// <summary>
-/// A pile of cards carried over the table, drawn last of all (a dragged run), is copied instead of drawn again: it is
-/// drawn once into a picture of its own, and while it only moves by whole pixels the picture's opaque body is
-/// copied to its new place and only its four rounded corners, which show what lies under them, are drawn, from the
-/// picture, blended. Any change to it (another card, another look, a move between pixels) draws it and keeps it anew.
+/// A pile of cards carried over the table, drawn last of all (a dragged run, or a lone dragged card under its star
+/// trail), is copied instead of drawn again: it is drawn once into a picture of its own, and while it only moves by
+/// whole pixels the picture's opaque body is copied to its new place and only its four rounded corners, which show
+/// what lies under them, are drawn, from the picture, blended. Any change to it (another card, another look, a move between pixels) draws it and keeps it anew.
 /// </summary>
 public sealed partial class SceneRenderer
 {
@@ -25,6 +25,9 @@ public sealed partial class SceneRenderer
 
     /// <summary>Frames that copied a carried pile of cards to its new place instead of drawing it.</summary>
     public long RunCopies { get; private set; }
+
+    /// <summary>Frames that copied a lone carried card (under what it carries) to its new place instead of drawing it.</summary>
+    public long CardCopies { get; private set; }
 
     /// <summary>
     /// The first card (its index among the frame's pictures) of the pile of opaque cards on whole pixels, one on
@@ -44,6 +47,19 @@ public sealed partial class SceneRenderer
     private static bool Liftable(in Piece p) => p.Opaque && p.WholePixels;
 
     /// <summary>
+    /// The card (its index among the frame's pictures) that ends the frame's pictures when it carries the one piece
+    /// that ends the draw order (a lone dragged card and its star trail), counted from the first changed piece; -1 if
+    /// none. It is copied as a pile is and leaves only that piece to be drawn.
+    /// </summary>
+    private int FindLoneCarrier(int first)
+    {
+        var pieces = CollectionsMarshal.AsSpan(_pieces);
+        if (pieces.Length == 0) return -1;
+        ref readonly var card = ref pieces[^1];
+        return card.Order >= first && card.Order == _recordedCount - 2 && Liftable(card) ? pieces.Length - 1 : -1;
+    }
+
+    /// <summary>
     /// The card (its index among the frame's pictures) that the pile from <paramref name="run"/> lies on when one
     /// piece that is no picture of a card (the star trail a dragged card carries) is drawn between them; -1 if none.
     /// Copied like the pile, it leaves only that piece to be drawn.
@@ -59,7 +75,8 @@ public sealed partial class SceneRenderer
 
     /// <summary>
     /// Whether the kept pictures show the pile from <paramref name="start"/> on (and the card under it that carries
-    /// something, where <paramref name="carrier"/> is one) as it is now, moved by whole pixels.
+    /// something, where <paramref name="carrier"/> is one; the carrying card alone where there is no pile, -1) as it
+    /// is now, moved by whole pixels.
     /// </summary>
     private bool RunHeld(int start, int carrier)
     {
@@ -97,24 +114,27 @@ public sealed partial class SceneRenderer
     private void TakeRun(Platform.Scene scene, int start, int carrier)
     {
         _runValid = false;
-        var box = RunBox(start);
-        var (w, h) = ((int)box.Width, (int)box.Height);
-        if (h <= 2 * CornerReach(w) || _offset != System.Numerics.Vector2.Zero) return;
+        if (_offset != System.Numerics.Vector2.Zero) return;
         _runPicture ??= StillCopy.TryCreate(out _);
         // Made with the pile's, before any frame of a drag: a frame makes nothing on the heap.
         _carrierPicture ??= StillCopy.TryCreate(out _);
-        if (_runPicture == null || !_runPicture.Fit(w, h)) return;
-        _runPicture.BeginDrawingInto(box.X, box.Y);
-        // Every card whole (the strips the frame's record found are window clippings), only the pile's.
-        _clipsReady = false;
-        _drawFrom = _pieces[start].Order;
-        DrawWhole(scene);
-        _clipsReady = true;
-        _runPicture.EndDrawingInto(_width, _height);
+        if (start >= 0)
+        {
+            var box = RunBox(start);
+            var (w, h) = ((int)box.Width, (int)box.Height);
+            if (h <= 2 * CornerReach(w) || _runPicture == null || !_runPicture.Fit(w, h)) return;
+            _runPicture.BeginDrawingInto(box.X, box.Y);
+            // Every card whole (the strips the frame's record found are window clippings), only the pile's.
+            _clipsReady = false;
+            _drawFrom = _pieces[start].Order;
+            DrawWhole(scene);
+            _clipsReady = true;
+            _runPicture.EndDrawingInto(_width, _height);
+        }
         if (carrier >= 0)
         {
             var card = _pieces[carrier].Rect;
-            if (_carrierPicture == null || !_carrierPicture.Fit((int)card.Width, (int)card.Height)) return;
+            if (card.Height <= 2 * CornerReach(card.Width) || _carrierPicture == null || !_carrierPicture.Fit((int)card.Width, (int)card.Height)) return;
             _carrierPicture.BeginDrawingInto(card.X, card.Y);
             // The card alone, whole: not what it carries, nor the pile on it.
             _clipsReady = false;
@@ -133,12 +153,19 @@ public sealed partial class SceneRenderer
 
     /// <summary>
     /// Copies the kept carrying card to where it is now, down to the pile's top corners (below them the pile's body
-    /// covers it), and draws its own top corners from its picture, blended: what it carries is drawn over it next.
+    /// covers it; whole where no pile lies on it, -1), and draws its own top corners from its picture, blended: what
+    /// it carries is drawn over it next.
     /// </summary>
     private void PutCarrier(int carrier, int start)
     {
         var card = _pieces[carrier].Rect;
         var (x, y, w, h) = ((int)card.X, (int)card.Y, (int)card.Width, (int)card.Height);
+        if (start < 0)
+        {
+            CardCopies++;
+            PutWhole(_carrierPicture!, x, y, w, h);
+            return;
+        }
         var c = CornerReach(w);
         var rows = Math.Min(h, (int)(_pieces[start].Rect.Y - card.Y) + c);
         var picture = _carrierPicture!;
@@ -156,9 +183,13 @@ public sealed partial class SceneRenderer
     {
         RunCopies++;
         var box = RunBox(start);
-        var (x, y, w, h) = ((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height);
+        PutWhole(_runPicture!, (int)box.X, (int)box.Y, (int)box.Width, (int)box.Height);
+    }
+
+    /// <summary>Copies a kept picture's body to (x, y) and draws its four corners there, from it, blended.</summary>
+    private void PutWhole(StillCopy picture, int x, int y, int w, int h)
+    {
         var c = CornerReach(w);
-        var picture = _runPicture!;
         picture.Put(c, 0, w - 2 * c, h, _width, _height, x + c, y);
         picture.Put(0, c, c, h - 2 * c, _width, _height, x, y + c);
         picture.Put(w - c, c, c, h - 2 * c, _width, _height, x + w - c, y + c);

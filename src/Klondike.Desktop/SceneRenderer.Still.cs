@@ -160,8 +160,8 @@ public sealed partial class SceneRenderer
         }
         // A carried pile of cards at the end of the draw order, kept as it was drawn, is copied rather than drawn.
         var run = FindRun(first);
-        var carrier = run >= 0 ? FindCarrier(run, first) : -1;
-        var held = run >= 0 && RunHeld(run, carrier);
+        var carrier = run >= 0 ? FindCarrier(run, first) : FindLoneCarrier(first);
+        var held = (run >= 0 || carrier >= 0) && RunHeld(run, carrier);
         _drawFrom = first;
         if (held) _drawTo = _pieces[carrier >= 0 ? carrier : run].Order;
         // Indexed: a list behind its interface would be walked by an enumerator made on the heap every frame.
@@ -178,13 +178,16 @@ public sealed partial class SceneRenderer
             PutCarrier(carrier, run);
             // What the card carries, over it and under the pile, in every box the frame puts on screen.
             _drawFrom = _pieces[carrier].Order + 1;
-            _drawTo = _pieces[run].Order;
+            _drawTo = run >= 0 ? _pieces[run].Order : int.MaxValue;
             for (var i = 0; i < still.Count; i++) DrawClipped(scene, still[i], present: false);
             for (var i = 0; i < boxes.Count; i++) DrawClipped(scene, boxes[i], present: false);
             _drawTo = int.MaxValue;
         }
-        if (held) PutRun(run);
-        else if (run >= 0) TakeRun(scene, run, carrier);
+        if (held)
+        {
+            if (run >= 0) PutRun(run);
+        }
+        else if (run >= 0 || carrier >= 0) TakeRun(scene, run, carrier);
         else _runValid = false;
         _drawFrom = 0;
         return true;

@@ -154,10 +154,11 @@ public sealed class RedrawWindowTests : IClassFixture<XServerFixture>, IDisposab
         Assert.Equal(0, game.Terminate());
         if (mode == "partly")
         {
-            // The drags went over the kept copy, the held run copied rather than drawn in most of its frames.
-            var counts = System.Text.RegularExpressions.Regex.Match(game.Log, @"\((\d+) over the kept copy of the still table, (\d+) with a carried run copied\)");
+            // The drags went over the kept copy, the held run copied rather than drawn in most of its frames, and
+            // so was the lone card of the first drag, under its star trail.
+            var counts = System.Text.RegularExpressions.Regex.Match(game.Log, @"\((\d+) over the kept copy of the still table, (\d+) with a carried run copied, (\d+) with a lone carried card copied\)");
             Assert.True(counts.Success, game.Log);
-            Assert.True(int.Parse(counts.Groups[1].Value) > 20 && int.Parse(counts.Groups[2].Value) > 20, counts.Value);
+            Assert.True(int.Parse(counts.Groups[1].Value) > 20 && int.Parse(counts.Groups[2].Value) > 20 && int.Parse(counts.Groups[3].Value) > 10, counts.Value);
         }
         return shots;
     }
