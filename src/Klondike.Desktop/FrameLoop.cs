@@ -97,7 +97,7 @@ public sealed class FrameLoop(Platform.Scene scene)
                     // well. A motion that comes within the pause waits out the rest of it: frames keep their rate.
                     var until = started + 2 * FrameSeconds;
                     if (scene.Routines.NextDueTime is { } dueAt)
-                        until = Math.Min(until, Math.Max(started + FrameSeconds, drawn + dueAt - scene.Clock.PreciseTime - (drawn - last)));
+                        until = Math.Min(until, Math.Max(started + FrameSeconds, last - pending + dueAt - scene.Clock.PreciseTime));
                     if (until - drawn > 0.0005) waitForInput(until - drawn);
                 }
                 Sleep(FrameSeconds - (clock.Elapsed.TotalSeconds - started));

@@ -7,7 +7,8 @@ namespace Klondike.Desktop;
 /// A pile of cards carried over the table, drawn last of all (a dragged run, or a lone dragged card under its star
 /// trail), is copied instead of drawn again: it is drawn once into a picture of its own, and while it only moves by
 /// whole pixels the picture's opaque body is copied to its new place and only its four rounded corners, which show
-/// what lies under them, are drawn, from the picture, blended. Any change to it (another card, another look, a move between pixels) draws it and keeps it anew.
+/// what lies under them, are drawn, from the picture, blended. Any change to it (another card, another look, a move
+/// between pixels) draws it and keeps it anew.
 /// </summary>
 public sealed partial class SceneRenderer
 {
