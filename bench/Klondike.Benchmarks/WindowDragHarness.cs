@@ -10,7 +10,7 @@ namespace Klondike.Benchmarks;
 /// "window-drag [seconds] [game.dll...]" (under xvfb-run): the CPU of the whole game process, every thread, while
 /// xdotool drags a run of twelve cards round an ellipse on the real window for the given time. Each game build
 /// named (the game's own by default) and, when installed, the desktop's own solitaire (its top card dragged
-/// the same way) are measured in turns, twice over. Before each measure a screenshot checks that the drag
+/// the same way) are measured in turns, twice over, the builds in the other order the second time. Before each measure a screenshot checks that the drag
 /// really carries the cards: the grabbed spot left bare, a card's face under the pointer.
 /// </summary>
 public static class WindowDragHarness
@@ -28,7 +28,9 @@ public static class WindowDragHarness
         var frames = new List<string>();
         for (var round = 0; round < 2; round++)
         {
-            foreach (var game in games)
+            // The second round takes the builds the other way round: the machine's speed drifts over a run, and a
+            // build measured first in both rounds would carry the drift.
+            foreach (var game in round == 0 ? games : games.Reverse())
             {
                 Add(results, game, MeasureGame(display, game, seconds, oneCard));
                 Add(results, $"  the X server while {game} drags", _xServerShare);
