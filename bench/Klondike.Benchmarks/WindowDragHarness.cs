@@ -10,8 +10,9 @@ namespace Klondike.Benchmarks;
 /// "window-drag [seconds] [game.dll...]" (under xvfb-run): the CPU of the whole game process, every thread, while
 /// xdotool drags a run of twelve cards round an ellipse on the real window for the given time. Each game build
 /// named (the game's own by default) and, when installed, the desktop's own solitaire (its top card dragged
-/// the same way) are measured in turns, twice over, the builds in the other order the second time. Before each measure a screenshot checks that the drag
-/// really carries the cards: the grabbed spot left bare, a card's face under the pointer.
+/// the same way) are measured in turns, twice over, the builds in the other order the second time. Before each
+/// measure a screenshot checks that the drag really carries the cards: the grabbed spot left bare, a card's face
+/// under the pointer.
 /// </summary>
 public static class WindowDragHarness
 {

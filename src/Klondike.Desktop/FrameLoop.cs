@@ -57,6 +57,9 @@ public sealed class FrameLoop(Platform.Scene scene)
         var polledByDraw = false;
         var wantsFrame = true;
         var (lastInput, lastDraw) = (double.NegativeInfinity, double.NegativeInfinity);
+        // When, on the loop's clock, the next routine waiting on time falls due: the scene's clock stands at the
+        // loop's last look less the time not yet handed to it.
+        double DueAt() => scene.Routines.NextDueTime is { } at ? last - pending + at - scene.Clock.PreciseTime : double.PositiveInfinity;
         while (true)
         {
             if (!polledByDraw) poll();
@@ -67,7 +70,7 @@ public sealed class FrameLoop(Platform.Scene scene)
             if (busy) lastInput = now;
             pending += now - last;
             last = now;
-            var due = scene.Routines.NextDueTime is { } at && at <= scene.Clock.PreciseTime + pending + 0.0005;
+            var due = DueAt() <= now + 0.0005;
             if (!busy && !due && wantsFrame && WaitsForPointer(scene.Pointer.IsDragging, now - lastInput, now - lastDraw, FrameSeconds, scene.Routines.NeedsEveryFrame))
             {
                 // The time goes on being counted: the frame, when it comes, moves everything by all of it.
@@ -95,9 +98,7 @@ public sealed class FrameLoop(Platform.Scene scene)
                     // frame and the wait for that motion are one wait on the window, so the loop wakes once a frame,
                     // not at the pause's end and again when the motion comes. A routine that falls due ends it as
                     // well. A motion that comes within the pause waits out the rest of it: frames keep their rate.
-                    var until = started + 2 * FrameSeconds;
-                    if (scene.Routines.NextDueTime is { } dueAt)
-                        until = Math.Min(until, Math.Max(started + FrameSeconds, last - pending + dueAt - scene.Clock.PreciseTime));
+                    var until = Math.Min(started + 2 * FrameSeconds, Math.Max(started + FrameSeconds, DueAt()));
                     if (until - drawn > 0.0005) waitForInput(until - drawn);
                 }
                 Sleep(FrameSeconds - (clock.Elapsed.TotalSeconds - started));
@@ -108,8 +109,7 @@ public sealed class FrameLoop(Platform.Scene scene)
                 Sleep(FrameSeconds);
                 continue;
             }
-            var wait = IdlePollSeconds;
-            if (scene.Routines.NextDueTime is { } next) wait = Math.Min(wait, Math.Max(0, next - scene.Clock.PreciseTime - pending));
+            var wait = Math.Min(IdlePollSeconds, Math.Max(0, DueAt() - now));
             // A press while the table rests is answered when it comes, not at the next poll.
             if (waitForInput != null && wait > 0.0005) waitForInput(wait);
             else Sleep(wait);

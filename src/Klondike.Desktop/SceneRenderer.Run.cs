@@ -154,29 +154,16 @@ public sealed partial class SceneRenderer
 
     /// <summary>
     /// Copies the kept carrying card to where it is now, down to the pile's top corners (below them the pile's body
-    /// covers it; whole where no pile lies on it, -1), and draws its own top corners from its picture, blended: what
+    /// covers it; whole where no pile lies on it, -1), and draws its own corners there from its picture, blended: what
     /// it carries is drawn over it next.
     /// </summary>
     private void PutCarrier(int carrier, int start)
     {
         var card = _pieces[carrier].Rect;
         var (x, y, w, h) = ((int)card.X, (int)card.Y, (int)card.Width, (int)card.Height);
-        if (start < 0)
-        {
-            CardCopies++;
-            PutWhole(_carrierPicture!, x, y, w, h);
-            return;
-        }
-        var c = CornerReach(w);
-        var rows = Math.Min(h, (int)(_pieces[start].Rect.Y - card.Y) + c);
-        var picture = _carrierPicture!;
-        picture.Put(c, 0, w - 2 * c, rows, _width, _height, x + c, y);
-        picture.Put(0, c, c, rows - c, _width, _height, x, y + c);
-        picture.Put(w - c, c, c, rows - c, _width, _height, x + w - c, y + c);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        picture.Blend(0, 0, c, c, x, y);
-        picture.Blend(w - c, 0, c, c, x + w - c, y);
-        Raylib.EndBlendMode();
+        if (start < 0) CardCopies++;
+        var rows = start < 0 ? h : Math.Min(h, (int)(_pieces[start].Rect.Y - card.Y) + CornerReach(w));
+        PutRows(_carrierPicture!, x, y, w, h, rows);
     }
 
     /// <summary>Copies the kept pile's body to where the pile is now and draws its corners there over what lies under them.</summary>
@@ -184,23 +171,31 @@ public sealed partial class SceneRenderer
     {
         RunCopies++;
         var box = RunBox(start);
-        PutWhole(_runPicture!, (int)box.X, (int)box.Y, (int)box.Width, (int)box.Height);
+        var (w, h) = ((int)box.Width, (int)box.Height);
+        PutRows(_runPicture!, (int)box.X, (int)box.Y, w, h, h);
     }
 
-    /// <summary>Copies a kept picture's body to (x, y) and draws its four corners there, from it, blended.</summary>
-    private void PutWhole(StillCopy picture, int x, int y, int w, int h)
+    /// <summary>
+    /// Copies the top <paramref name="rows"/> of a kept picture of <paramref name="w"/> × <paramref name="h"/> to
+    /// (x, y), its opaque body copied and its top corners (and its bottom ones, when it is put whole) drawn there
+    /// from it, blended as the cards are: one draw instead of the cards' corners drawn again in two passes.
+    /// </summary>
+    private void PutRows(StillCopy picture, int x, int y, int w, int h, int rows)
     {
         var c = CornerReach(w);
-        picture.Put(c, 0, w - 2 * c, h, _width, _height, x + c, y);
-        picture.Put(0, c, c, h - 2 * c, _width, _height, x, y + c);
-        picture.Put(w - c, c, c, h - 2 * c, _width, _height, x + w - c, y + c);
-        // The four corners from the picture too, blended as the cards are: one draw instead of the cards' corners
-        // drawn again in two passes over the scene.
+        var whole = rows == h;
+        var sides = whole ? h - 2 * c : rows - c;
+        picture.Put(c, 0, w - 2 * c, rows, _width, _height, x + c, y);
+        picture.Put(0, c, c, sides, _width, _height, x, y + c);
+        picture.Put(w - c, c, c, sides, _width, _height, x + w - c, y + c);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         picture.Blend(0, 0, c, c, x, y);
         picture.Blend(w - c, 0, c, c, x + w - c, y);
-        picture.Blend(0, h - c, c, c, x, y + h - c);
-        picture.Blend(w - c, h - c, c, c, x + w - c, y + h - c);
+        if (whole)
+        {
+            picture.Blend(0, h - c, c, c, x, y + h - c);
+            picture.Blend(w - c, h - c, c, c, x + w - c, y + h - c);
+        }
         Raylib.EndBlendMode();
     }
 }
