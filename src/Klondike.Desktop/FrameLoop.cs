@@ -73,8 +73,9 @@ public sealed class FrameLoop(Platform.Scene scene)
             var due = DueAt() <= now + 0.0005;
             if (!busy && !due && wantsFrame && WaitsForPointer(scene.Pointer.IsDragging, now - lastInput, now - lastDraw, FrameSeconds, scene.Routines.NeedsEveryFrame))
             {
-                // The time goes on being counted: the frame, when it comes, moves everything by all of it.
-                if (waitForInput != null) waitForInput(2 * FrameSeconds - (now - lastDraw));
+                // The time goes on being counted: the frame, when it comes, moves everything by all of it. A routine
+                // that falls due first ends the wait: it runs on time, pointer or not.
+                if (waitForInput != null) waitForInput(Math.Min(lastDraw + 2 * FrameSeconds, DueAt()) - now);
                 else Sleep(PointerPollSeconds);
                 continue;
             }

@@ -72,7 +72,14 @@ public class FrameLoopWaitTests
     {
         public void OnBeginDrag(Platform.PointerEvent e) { }
 
-        public void OnDrag(Platform.PointerEvent e) => Owner.LocalPosition = new System.Numerics.Vector3(e.Position, 0);
+        /// <summary>Heard as each motion of the drag is delivered, within the frame's step.</summary>
+        public Action? Moved;
+
+        public void OnDrag(Platform.PointerEvent e)
+        {
+            Owner.LocalPosition = new System.Numerics.Vector3(e.Position, 0);
+            Moved?.Invoke();
+        }
 
         public void OnEndDrag(Platform.PointerEvent e) { }
     }
@@ -134,5 +141,64 @@ public class FrameLoopWaitTests
         // frames. A machine that stalls may start one late, never all.
         Assert.InRange(gaps.Min(), 0, loop.FrameSeconds / 2);
         Assert.All(waits.Skip(waits.Count - 4), w => Assert.InRange(w, loop.FrameSeconds, 2 * loop.FrameSeconds));
+    }
+
+    private sealed class Trailing : Platform.Component
+    {
+        // Like the star trail: something moves on its own every frame.
+        public override void Update() => Scene.RequestNextFrame();
+    }
+
+    [Fact]
+    public void A_routine_that_falls_due_while_a_drag_waits_for_the_pointer_is_not_kept_waiting()
+    {
+        var scene = new Platform.Scene(new Platform.SceneServices(new Platform.MemoryPreferences(), new Platform.Resources(), new Platform.DebugLog(), new Platform.RandomSource(new Random(1))));
+        var card = scene.Create("card");
+        card.LocalPosition = new System.Numerics.Vector3(100, 100, 0);
+        card.Rect.Size = new System.Numerics.Vector2(100, 100);
+        scene.Add<Platform.Image>(card);
+        var dragged = scene.Add<Dragged>(card);
+        scene.Add<Trailing>(card);
+        scene.Start();
+        var loop = new FrameLoop(scene);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // Due after the frame's pause (a routine due within it runs as it ends: frames keep their rate) and before
+        // the two frames' time a wait for the pointer may last.
+        const double Delay = 0.025;
+        var (moves, fired, dueAt) = (0, false, double.NaN);
+        var late = new List<double>();
+        // Started as the drag's last motion is stepped, a frame drawn just after: due after the frame's pause.
+        dragged.Moved = () =>
+        {
+            if (moves == 3 && dragged.Scene.Routines.NextDueTime == null) dragged.Invoke(() => fired = true, (float)Delay);
+        };
+        loop.Run(
+            shouldStop: () => fired || clock.Elapsed.TotalSeconds > 5,
+            readInput: () =>
+            {
+                // A press and two motions start the drag; then the pointer rests, as between two motions.
+                if (moves > 2) return false;
+                if (moves == 0) scene.Pointer.Down(new System.Numerics.Vector2(100, 100));
+                else scene.Pointer.Move(new System.Numerics.Vector2(100 + 30 * moves, 100));
+                moves++;
+                return true;
+            },
+            // Just after the frame's step: where the scene's clock stands now, the loop's clock stands too.
+            resize: () =>
+            {
+                if (double.IsNaN(dueAt) && scene.Routines.NextDueTime is { } at) dueAt = clock.Elapsed.TotalSeconds + at - scene.Clock.PreciseTime;
+                return false;
+            },
+            draw: () => false,
+            poll: () => { },
+            // Returns at once: what is asked is what counts.
+            waitForInput: seconds =>
+            {
+                if (!double.IsNaN(dueAt) && !fired) late.Add(clock.Elapsed.TotalSeconds + seconds - dueAt);
+            });
+        Assert.True(fired, "the routine never ran");
+        Assert.NotEmpty(late); Console.WriteLine("DBGL " + string.Join(",", late.Select(l => l.ToString("0.0000"))) + " drag=" + scene.Pointer.IsDragging);
+        // No wait asked while the routine was due reaches past its time by more than a little.
+        Assert.All(late, l => Assert.InRange(l, double.NegativeInfinity, 0.002));
     }
 }
