@@ -84,16 +84,24 @@ public class FrameLoopWaitTests
         public void OnEndDrag(Platform.PointerEvent e) { }
     }
 
-    [Fact]
-    public void In_a_drag_the_pause_after_a_frame_and_the_wait_for_the_pointer_s_next_motion_are_one_wait()
+    /// <summary>A started scene of one card at (100, 100) that a press there drags, moving something on its own every frame where asked.</summary>
+    private static (Platform.Scene Scene, Dragged Card) OneCard(bool trailing = false)
     {
         var scene = new Platform.Scene(new Platform.SceneServices(new Platform.MemoryPreferences(), new Platform.Resources(), new Platform.DebugLog(), new Platform.RandomSource(new Random(1))));
         var card = scene.Create("card");
         card.LocalPosition = new System.Numerics.Vector3(100, 100, 0);
         card.Rect.Size = new System.Numerics.Vector2(100, 100);
         scene.Add<Platform.Image>(card);
-        scene.Add<Dragged>(card);
+        var dragged = scene.Add<Dragged>(card);
+        if (trailing) scene.Add<Trailing>(card);
         scene.Start();
+        return (scene, dragged);
+    }
+
+    [Fact]
+    public void In_a_drag_the_pause_after_a_frame_and_the_wait_for_the_pointer_s_next_motion_are_one_wait()
+    {
+        var (scene, _) = OneCard();
         var loop = new FrameLoop(scene);
         var log = new List<string>();
         var waits = new List<double>();
@@ -152,14 +160,7 @@ public class FrameLoopWaitTests
     [Fact]
     public void A_routine_that_falls_due_while_a_drag_waits_for_the_pointer_is_not_kept_waiting()
     {
-        var scene = new Platform.Scene(new Platform.SceneServices(new Platform.MemoryPreferences(), new Platform.Resources(), new Platform.DebugLog(), new Platform.RandomSource(new Random(1))));
-        var card = scene.Create("card");
-        card.LocalPosition = new System.Numerics.Vector3(100, 100, 0);
-        card.Rect.Size = new System.Numerics.Vector2(100, 100);
-        scene.Add<Platform.Image>(card);
-        var dragged = scene.Add<Dragged>(card);
-        scene.Add<Trailing>(card);
-        scene.Start();
+        var (scene, dragged) = OneCard(trailing: true);
         var loop = new FrameLoop(scene);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         // Due after the frame's pause (a routine due within it runs as it ends: frames keep their rate) and before
