@@ -21,6 +21,13 @@ public sealed class ParticleArt : IDisposable
         return _stars.Value.Texture;
     }
 
+    /// <summary>The framebuffer a sheet was painted in, and its size, for reading it back; null for an unknown name.</summary>
+    public (uint Id, int Width, int Height)? Framebuffer(string name)
+    {
+        if (Texture(name) == null || _stars is not { } t) return null;
+        return (t.Id, t.Texture.Width, t.Texture.Height);
+    }
+
     private static RenderTexture2D PaintStars()
     {
         var target = ColorTarget.Load(Tile * 2, Tile * 2);

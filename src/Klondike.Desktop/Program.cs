@@ -196,6 +196,14 @@ frameLoop.Run(
             log.Info(renderer.KeepsStillTable ? "The still table is to be kept in a copy of the window from the player's first press, once a copy comes back exactly: a moving card is then drawn over it, nothing under it again"
                 : $"No copy of the window is kept ({(renderer.StillCopyRefused.Length > 0 ? renderer.StillCopyRefused : "KLONDIKE_NO_STILL_COPY=1 asks for it")}): what lies under a moving card is drawn again");
         }
+        if (renderer.PartialRedraw && renderer.KeepsStillTable && present != null)
+        {
+            var noDirect = "KLONDIKE_NO_DIRECT_PUT=1 asks for it";
+            if (Environment.GetEnvironmentVariable("KLONDIKE_NO_DIRECT_PUT") != "1")
+                renderer.WindowImage = WindowImage.TryCreate(present.Display, renderer.Width, renderer.Height, out noDirect);
+            log.Info(renderer.WindowImage != null ? "A frame in which only carried cards move is composed in memory and put into the window directly, without the GL"
+                : $"Every frame is drawn through the GL ({noDirect})");
+        }
         // What the start made and dropped (the stored game read, the scene built, the pictures painted) goes back
         // to the system now, once, before the player acts: a compacting collection of a heap this small takes a
         // millisecond or two, and without it the start's garbage stays committed until enough is made to collect.
@@ -212,7 +220,7 @@ if (table != null) window.Keep(preferences);
 preferences.Save();
 (preferences as IDisposable)?.Dispose();
 sounds.Dispose();
-log.Info($"Frames drawn: {renderer.FullFrames} whole, {renderer.PartialFrames} in part ({renderer.KeptFrames} over the kept copy of the still table, {renderer.RunCopies} with a carried run copied, {renderer.CardCopies} with a lone carried card copied)"
+log.Info($"Frames drawn: {renderer.FullFrames} whole, {renderer.PartialFrames} in part ({renderer.KeptFrames} over the kept copy of the still table, {renderer.RunCopies} with a carried run copied, {renderer.CardCopies} with a lone carried card copied, {renderer.DirectFrames} put into the window directly, {renderer.DirectWaits} of them after a wait)"
     + (renderer.PartialFrames > 0 && present != null ? $"; a frame drawn in part put {presentedBoxes / (double)renderer.PartialFrames:0.0} boxes, {presentedPixels / renderer.PartialFrames} pixels on screen on average" : ""));
 renderer.Dispose();
 art.Dispose();

@@ -162,6 +162,8 @@ public sealed partial class SceneRenderer
         var run = FindRun(first);
         var carrier = run >= 0 ? FindCarrier(run, first) : FindLoneCarrier(first);
         var held = (run >= 0 || carrier >= 0) && RunHeld(run, carrier);
+        // Only the carried cards moved: the frame is composed in memory and put on screen without the GL.
+        if (held && still.Count == 0 && PutDirectly(run, carrier, first)) return true;
         _drawFrom = first;
         if (held) _drawTo = _pieces[carrier >= 0 ? carrier : run].Order;
         // Indexed: a list behind its interface would be walked by an enumerator made on the heap every frame.
@@ -190,6 +192,7 @@ public sealed partial class SceneRenderer
         else if (run >= 0 || carrier >= 0) TakeRun(scene, run, carrier);
         else _runValid = false;
         _drawFrom = 0;
+        RepairBackBuffer(scene);
         return true;
     }
 

@@ -303,12 +303,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (RecordChanges(scene, _forceFull))
         {
             FullFrames++;
+            _backStale = default;
             DrawWhole(scene);
             KeepWhole(scene);
             return;
         }
         _redrawnWhole = false;
         if (_region.Boxes.Count > 0 && _keptValid && RedrawOverKept(scene)) return;
+        // What frames put directly left behind in the back buffer is drawn before the buffer is copied from.
+        RepairBackBuffer(scene);
         RedrawChanged(scene);
         _runValid = false;
         // The first frame that changed after the copy was lost (or outgrew it) makes it anew.
@@ -323,6 +326,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _region.Begin();
         _pieces.Clear();
         _masksRecorded = 0;
+        _trailOrder = -1;
         _recording = true;
         _spanRecord++;
         _subtreeDrew = false;
@@ -852,6 +856,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             // Particles move on their own: where they were and where they are is redrawn every frame.
             Record(obj, 2, MeshBounds(vertices, o, tf), ++_particleLook);
+            // Kept for a frame composed in memory, which draws them itself (unless a mask clips them).
+            (_trail, _trailOrigin, _trailTransform, _trailAlpha, _trailOrder) = _masksRecorded == 0 ? (element, o, tf, alpha, _order - 1) : (null, o, tf, alpha, -1);
             return;
         }
         if (skipped) return;
@@ -889,6 +895,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _runPicture = null;
         _carrierPicture?.Dispose();
         _carrierPicture = null;
+        FreeDirectPixels();
         _particleArt.Dispose();
     }
 }

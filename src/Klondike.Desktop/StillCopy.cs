@@ -32,6 +32,8 @@ internal sealed unsafe class StillCopy : IDisposable
     private readonly delegate* unmanaged<uint, uint, uint, uint, int, void> _framebufferTexture2D;
     private readonly delegate* unmanaged<uint, uint> _checkFramebufferStatus;
     private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _blitFramebuffer;
+    private readonly delegate* unmanaged<int, int, int, int, uint, uint, void*, void> _readPixels;
+    private readonly delegate* unmanaged<uint, int, void> _pixelStorei;
 
     private uint _texture;
     private uint _framebuffer;
@@ -56,6 +58,8 @@ internal sealed unsafe class StillCopy : IDisposable
         _framebufferTexture2D = (delegate* unmanaged<uint, uint, uint, uint, int, void>)proc("glFramebufferTexture2D");
         _checkFramebufferStatus = (delegate* unmanaged<uint, uint>)proc("glCheckFramebufferStatus");
         _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)proc("glBlitFramebuffer");
+        _readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)proc("glReadPixels");
+        _pixelStorei = (delegate* unmanaged<uint, int, void>)proc("glPixelStorei");
     }
 
     /// <summary>The window's copy, or null (with why) where the GL in use cannot keep one. Needs the window's context current.</summary>
@@ -108,9 +112,65 @@ internal sealed unsafe class StillCopy : IDisposable
         _framebuffer = framebuffer;
         Width = width;
         Height = height;
+        NoteChanged(0, 0, width, height);
         if (!complete) Release();
         return complete;
     }
+
+    // The part of the picture taken anew since a reader last asked (see TakeChanged), as edges; empty when x1 <= x0.
+    private int _changedX0, _changedY0, _changedX1, _changedY1;
+
+    /// <summary>
+    /// The box of the picture (x, y, width, height) copied into since the last call (the whole picture after it was
+    /// made anew), and from now on none: what a copy of it kept in memory must read again.
+    /// </summary>
+    public (int X, int Y, int Width, int Height) TakeChanged()
+    {
+        var box = (_changedX0, _changedY0, Math.Max(0, _changedX1 - _changedX0), Math.Max(0, _changedY1 - _changedY0));
+        (_changedX0, _changedY0, _changedX1, _changedY1) = (0, 0, 0, 0);
+        return box;
+    }
+
+    private void NoteChanged(int x, int y, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        if (_changedX1 <= _changedX0) (_changedX0, _changedY0, _changedX1, _changedY1) = (x, y, x + width, y + height);
+        else
+        {
+            _changedX0 = Math.Min(_changedX0, x);
+            _changedY0 = Math.Min(_changedY0, y);
+            _changedX1 = Math.Max(_changedX1, x + width);
+            _changedY1 = Math.Max(_changedY1, y + height);
+        }
+    }
+
+    /// <summary>
+    /// Reads a box of the picture into memory as blue, green, red and cover bytes, rows in the window's order (the
+    /// box's top first), into rows <paramref name="stride"/> bytes apart from <paramref name="into"/>.
+    /// </summary>
+    public void Read(int x, int y, int width, int height, byte* into, int stride)
+    {
+        if (_framebuffer != 0) ReadFrom(_framebuffer, x, y, width, height, into, stride);
+    }
+
+    /// <summary>Reads a box of another framebuffer of the window's GL (its GL rows, the first row first) as <see cref="Read"/> does.</summary>
+    public void ReadFrom(uint framebuffer, int x, int y, int width, int height, byte* into, int stride)
+    {
+        if (width <= 0 || height <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        _bindFramebuffer(ReadFramebuffer, framebuffer);
+        // The picture keeps the window's rows in the window's order: its GL row y is the window's row y.
+        _pixelStorei(PackRowLength, stride / 4);
+        _pixelStorei(PackAlignment, 4);
+        _readPixels(x, y, width, height, Bgra, UnsignedByte, into);
+        _pixelStorei(PackRowLength, 0);
+        _bindFramebuffer(Framebuffer, 0);
+    }
+
+    private const uint PackRowLength = 0x0D02;
+    private const uint PackAlignment = 0x0D05;
+    private const uint Bgra = 0x80E1;
+    private const uint UnsignedByte = 0x1401;
 
     /// <summary>Copies a box of the window (pixels, y down) into the picture, at the same place.</summary>
     public void Take(int x, int y, int width, int height) => Take(x, y, width, height, Height, x, y);
@@ -121,6 +181,7 @@ internal sealed unsafe class StillCopy : IDisposable
     /// <summary>Copies a box of a window <paramref name="windowHeight"/> pixels tall into the picture at (<paramref name="intoX"/>, <paramref name="intoY"/>).</summary>
     public void Take(int x, int y, int width, int height, int windowHeight, int intoX, int intoY)
     {
+        NoteChanged(intoX, intoY, width, height);
         // The window's GL rows count from its foot; the picture keeps the window's rows in the window's order, so
         // each copy turns the rows over, the same way both ways.
         if (Begin(0, _framebuffer, width, height))
@@ -162,6 +223,7 @@ internal sealed unsafe class StillCopy : IDisposable
     /// </summary>
     public void BeginDrawingInto(float x, float y)
     {
+        NoteChanged(0, 0, Width, Height);
         Rlgl.DrawRenderBatchActive();
         _bindFramebuffer(Framebuffer, _framebuffer);
         Rlgl.Viewport(0, 0, Width, Height);

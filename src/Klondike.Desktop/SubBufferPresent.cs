@@ -15,6 +15,9 @@ internal sealed unsafe class SubBufferPresent
     private readonly nint _display;
     private readonly nint _drawable;
 
+    /// <summary>The X display the window is on.</summary>
+    public nint Display => _display;
+
     private SubBufferPresent(delegate* unmanaged<nint, nint, int, int, int, int, void> copy, nint display, nint drawable)
     {
         _copySubBuffer = copy;

@@ -155,10 +155,12 @@ public sealed class RedrawWindowTests : IClassFixture<XServerFixture>, IDisposab
         if (mode == "partly")
         {
             // The drags went over the kept copy, the held run copied rather than drawn in most of its frames, and
-            // so was the lone card of the first drag, under its star trail.
-            var counts = System.Text.RegularExpressions.Regex.Match(game.Log, @"\((\d+) over the kept copy of the still table, (\d+) with a carried run copied, (\d+) with a lone carried card copied\)");
+            // so was the lone card of the first drag, under its star trail; while only those moved, frames were
+            // composed in memory and put into the window without the GL (the shots above show those frames).
+            var counts = System.Text.RegularExpressions.Regex.Match(game.Log, @"\((\d+) over the kept copy of the still table, (\d+) with a carried run copied, (\d+) with a lone carried card copied, (\d+) put into the window directly");
             Assert.True(counts.Success, game.Log);
-            Assert.True(int.Parse(counts.Groups[1].Value) > 20 && int.Parse(counts.Groups[2].Value) > 20 && int.Parse(counts.Groups[3].Value) > 10, counts.Value);
+            Assert.True(int.Parse(counts.Groups[1].Value) > 20 && int.Parse(counts.Groups[2].Value) > 20 && int.Parse(counts.Groups[3].Value) > 10
+                && int.Parse(counts.Groups[4].Value) > 20, counts.Value);
         }
         return shots;
     }
