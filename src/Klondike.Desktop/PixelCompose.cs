@@ -9,7 +9,7 @@ namespace Klondike.Desktop;
 /// green, red and a fourth byte, four bytes each, in rows of a stride; every buffer but a picture is laid out as the
 /// window is, so a box is the same rows and columns in each.
 /// </summary>
-internal static unsafe class PixelCompose
+public static unsafe class PixelCompose
 {
     /// <summary>A box of window pixels, as its edges: columns [X0, X1), rows [Y0, Y1).</summary>
     public readonly record struct Edges(int X0, int Y0, int X1, int Y1)
