@@ -221,7 +221,7 @@ preferences.Save();
 (preferences as IDisposable)?.Dispose();
 sounds.Dispose();
 log.Info($"Frames drawn: {renderer.FullFrames} whole, {renderer.PartialFrames} in part ({renderer.KeptFrames} over the kept copy of the still table, {renderer.RunCopies} with a carried run copied, {renderer.CardCopies} with a lone carried card copied, {renderer.DirectFrames} put into the window directly, {renderer.DirectWaits} of them after a wait)"
-    + (renderer.PartialFrames > 0 && present != null ? $"; a frame drawn in part put {presentedBoxes / (double)renderer.PartialFrames:0.0} boxes, {presentedPixels / renderer.PartialFrames} pixels on screen on average" : ""));
+    + (renderer.PartialFrames > 0 && present != null ? $"; a frame drawn in part put {(presentedBoxes + renderer.DirectBoxes) / (double)renderer.PartialFrames:0.0} boxes, {(presentedPixels + renderer.DirectPixels) / renderer.PartialFrames} pixels on screen on average" : ""));
 renderer.Dispose();
 art.Dispose();
 Raylib.CloseWindow();

@@ -20,6 +20,11 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>Frames composed in memory and put into the window directly.</summary>
     public long DirectFrames { get; private set; }
 
+    /// <summary>The boxes direct frames put into the window, and their pixels.</summary>
+    public long DirectBoxes { get; private set; }
+
+    public long DirectPixels { get; private set; }
+
     /// <summary>Direct frames that waited for the X server to read the one before.</summary>
     public long DirectWaits => WindowImage?.Waits ?? 0;
 
@@ -91,6 +96,8 @@ public sealed unsafe partial class SceneRenderer
                 PixelCompose.PutPicture(image.Pixels, stride, box, _runPixels, _runPicture!.Width * 4, (int)pile.X, (int)pile.Y, w, h, h, CornerReach(w));
             }
             image.Put(box.X0, box.Y0, box.X1 - box.X0, box.Y1 - box.Y0);
+            DirectBoxes++;
+            DirectPixels += (long)(box.X1 - box.X0) * (box.Y1 - box.Y0);
             _backStale = _backStale.IsEmpty ? box : new PixelCompose.Edges(Math.Min(_backStale.X0, box.X0), Math.Min(_backStale.Y0, box.Y0),
                 Math.Max(_backStale.X1, box.X1), Math.Max(_backStale.Y1, box.Y1));
         }
