@@ -198,8 +198,10 @@ public class FrameLoopWaitTests
                 if (!double.IsNaN(dueAt) && !fired) late.Add(clock.Elapsed.TotalSeconds + seconds - dueAt);
             });
         Assert.True(fired, "the routine never ran");
-        Assert.NotEmpty(late); Console.WriteLine("DBGL " + string.Join(",", late.Select(l => l.ToString("0.0000"))) + " drag=" + scene.Pointer.IsDragging);
-        // No wait asked while the routine was due reaches past its time by more than a little.
-        Assert.All(late, l => Assert.InRange(l, double.NegativeInfinity, 0.002));
+        Assert.NotEmpty(late);
+        // No wait asked while the routine was due reaches past its time by more than a little. The callback reads
+        // the clock after the loop worked out the wait, so a busy machine adds what it held the loop back (a CI run
+        // read 4.2 ms once); a wait not cut at the due time reaches a third of a frame (8.3 ms) past it.
+        Assert.All(late, l => Assert.InRange(l, double.NegativeInfinity, 0.005));
     }
 }
