@@ -45,8 +45,8 @@ public static class FrameHarness
         Console.WriteLine($"deal in flight ({flying:0.#} cards gliding on average): median {deal * 1000:0.000} ms CPU per frame against a bare loop of {dealBare * 1000:0.000} ms in alternating blocks; ratio {deal / dealBare:0.00} (goal <= 1); {dealBytes:0.##} bytes allocated per frame (goal 0)");
         Console.WriteLine($"live line, 12-card run dragged: frame thread median {solving * 1000:0.000} ms CPU ({solvingWall * 1000:0.000} ms wall) while a worker solves, "
             + $"against {quiet * 1000:0.000} ms CPU ({quietWall * 1000:0.000} ms wall) with the line off; ratio {solving / quiet:0.00}; {searches} searches finished meanwhile");
-        Console.WriteLine($"at rest: {rest * 100:0.00} % of a core over {restSeconds:0} s (goal < 2 %)");
-        Console.WriteLine($"at rest with the game clock running (a redraw each second): {restTicking * 100:0.00} % of a core");
+        Console.WriteLine($"at rest: {rest.Share * 100:0.00} % of a core over {restSeconds:0} s (goal < 2 %), {rest.Frames} frames drawn (goal 0)");
+        Console.WriteLine($"at rest with the game clock running (a redraw each second): {restTicking.Share * 100:0.00} % of a core, {restTicking.Frames} frames drawn");
         Console.WriteLine($"back buffer kept after a swap (frames redraw only what changed): {renderer.PartialRedraw}; frames drawn whole {renderer.FullFrames}, partly {renderer.PartialFrames} ({renderer.KeptFrames} of them over the kept copy of the still table, {renderer.RunCopies} with the carried run copied rather than drawn, {renderer.CardCopies} with a lone carried card copied), not at all (nothing changed) {renderer.UnchangedFrames}");
         return 0;
     }
@@ -209,7 +209,8 @@ public static class FrameHarness
         return (Median(quiet), Median(solving), Median(quietWall), Median(solvingWall), searches);
     }
 
-    private static double AtRest(SceneRenderer renderer, double seconds, bool clockRunning)
+    /// <summary>The CPU share used over the seconds measured at rest, and the frames drawn meanwhile.</summary>
+    private static (double Share, int Frames) AtRest(SceneRenderer renderer, double seconds, bool clockRunning)
     {
         var table = BenchTable.Create();
         var scene = table.Scene;
@@ -223,6 +224,7 @@ public static class FrameHarness
         var settle = 1.0;
         double cpuAtStart = 0;
         var measuring = false;
+        var drawn = 0;
         loop.Run(
             shouldStop: () =>
             {
@@ -237,12 +239,13 @@ public static class FrameHarness
             resize: () => false,
             draw: () =>
             {
+                if (measuring) drawn++;
                 Raylib.BeginDrawing();
                 renderer.Draw(scene);
                 Raylib.EndDrawing();
                 return true;
             },
             poll: Raylib.PollInputEvents);
-        return (CpuClock.ProcessSeconds() - cpuAtStart) / seconds;
+        return ((CpuClock.ProcessSeconds() - cpuAtStart) / seconds, drawn);
     }
 }
